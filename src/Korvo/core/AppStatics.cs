@@ -1,0 +1,14 @@
+namespace Korvo.Core;
+
+/// <summary>
+/// The app keeps several classes static for the life of the process. Tests reset all of them
+/// here, in one place, before each test.
+/// </summary>
+internal static class AppStatics
+{
+    internal static void ResetForTests()
+    {
+        // One line per static class; keep them in the order of their dependencies.
+        AppRuntime.Reset();
+    }
+}

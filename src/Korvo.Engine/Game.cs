@@ -1,0 +1,222 @@
+using System.Collections;
+using Korvo.Engine.Hosting;
+using Korvo.Engine.Input;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.Routines;
+using Korvo.Engine.Scenes;
+using Korvo.Engine.Timing;
+
+namespace Korvo.Engine;
+
+/// <summary>
+/// One running engine: the scene tree, the clock, input, routines and the frame loop. Everything that
+/// would be global in an engine lives here, so several engines can run side by side (tests do).
+///
+/// One frame, always in this order: input, clock, pending starts, per-frame steps, routines, animation,
+/// after-animation steps, tweens, layout, 3D drawing, user-interface drawing, end-of-frame routines,
+/// present.
+/// </summary>
+public sealed class Game
+{
+    private static readonly Action<Component> SendQuit = static c => c.OnApplicationQuit();
+
+    private readonly IFrameStep[][] _phases;
+    private readonly Action<Component> _sendPause;
+    private readonly Action<Component> _sendFocus;
+    private bool _pauseArgument;
+    private bool _focusArgument;
+
+    public Game(IRenderer? renderer = null, IServiceProvider? services = null)
+    {
+        Renderer = renderer ?? new HeadlessRenderer();
+        Services = services;
+        Time = new GameTime();
+        Input = new InputState();
+        Lifecycle = new ComponentLifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        _phases = new IFrameStep[Enum.GetValues<FramePhase>().Length][];
+        for (var i = 0; i < _phases.Length; i++) _phases[i] = [];
+        _sendPause = c => c.OnApplicationPause(_pauseArgument);
+        _sendFocus = c => c.OnApplicationFocus(_focusArgument);
+    }
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    public IRenderer Renderer { get; set; }
+
+    /// <summary>Resolves the parameters of components' <c>Construct</c> injection step.</summary>
+    public IServiceProvider? Services { get; set; }
+
+    public Color ClearColor { get; set; } = Color.FromBytes(24, 26, 30);
+
+    public bool IsFocused { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool HasQuit { get; private set; }
+
+    /// <summary>Raised once when the application quits, after every component heard of it.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Receives every failure that a component step or routine threw; the frame goes on.</summary>
+    public Action<string, Exception?> ErrorSink { get; set; } = static (message, e) =>
+        Console.Error.WriteLine(e is null ? message : $"{message}\n{e}");
+
+    /// <summary>Runs at the very end of each frame's drawing, before it is presented (scripts take screenshots here).</summary>
+    public event Action? EndOfFrame;
+
+    internal ComponentLifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    public int ComponentCount => Lifecycle.Count;
+
+    public int RunningRoutineCount => Routines.RunningCount;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, parent?.Scene ?? Scenes.ActiveScene);
+        if (parent is null) obj.Scene.AddRoot(obj);
+        else obj.SetParent(parent);
+        return obj;
+    }
+
+    public void Destroy(SceneObject obj) => Lifecycle.Destroy(obj);
+
+    public void Destroy(Component component) => Lifecycle.Destroy(component);
+
+    public void KeepAcrossScenes(SceneObject obj) => Scenes.KeepAcrossScenes(obj);
+
+    /// <summary>The first component of type T on an active object (or on any object) of the live scenes.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Lifecycle.FindFirst<T>(includeInactive);
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class =>
+        Lifecycle.FindAll(results, includeInactive);
+
+    /// <summary>The first object of that name, depth first through the scenes' roots (kept objects last).</summary>
+    public SceneObject? FindObject(string name, bool includeInactive = false)
+    {
+        return find(Scenes.ActiveScene, name, includeInactive) ?? find(Scenes.PersistentScene, name, includeInactive);
+
+        static SceneObject? find(Scene scene, string name, bool includeInactive)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var found = search(root, name, includeInactive);
+                if (found is not null) return found;
+            }
+            return null;
+        }
+
+        static SceneObject? search(SceneObject obj, string name, bool includeInactive)
+        {
+            if (!includeInactive && !obj.ActiveInHierarchy) return null;
+            if (obj.Name == name) return obj;
+            foreach (var child in obj.Children)
+            {
+                var found = search(child, name, includeInactive);
+                if (found is not null) return found;
+            }
+            return null;
+        }
+    }
+
+    public void AddStep(FramePhase phase, IFrameStep step)
+    {
+        var old = _phases[(int)phase];
+        if (Array.IndexOf(old, step) >= 0) return;
+        var steps = new IFrameStep[old.Length + 1];
+        old.CopyTo(steps, 0);
+        steps[^1] = step;
+        _phases[(int)phase] = steps;
+    }
+
+    public void RemoveStep(FramePhase phase, IFrameStep step)
+    {
+        var old = _phases[(int)phase];
+        var at = Array.IndexOf(old, step);
+        if (at < 0) return;
+        var steps = new IFrameStep[old.Length - 1];
+        Array.Copy(old, 0, steps, 0, at);
+        Array.Copy(old, at + 1, steps, at, old.Length - at - 1);
+        _phases[(int)phase] = steps;
+    }
+
+    /// <summary>Runs one whole frame of the given real duration.</summary>
+    public void RunFrame(float realDeltaSeconds)
+    {
+        if (HasQuit) return;
+        Input.BeginFrame();
+        Time.Advance(realDeltaSeconds);
+        Lifecycle.CommitChanges();
+        Lifecycle.RunPendingStarts();
+        Lifecycle.CommitChanges();
+        Lifecycle.RunUpdates();
+        Routines.ResumeFrame();
+        runPhase(FramePhase.Animation);
+        Lifecycle.RunLateUpdates();
+        runPhase(FramePhase.Tweens);
+        runPhase(FramePhase.Layout);
+        Renderer.BeginFrame(ClearColor);
+        runPhase(FramePhase.Draw3D);
+        runPhase(FramePhase.DrawUI);
+        Routines.ResumeEndOfFrame();
+        EndOfFrame?.Invoke();
+        Renderer.EndFrame();
+    }
+
+    /// <summary>The application gained or lost the user's focus.</summary>
+    public void SetFocus(bool focused)
+    {
+        if (focused == IsFocused) return;
+        IsFocused = focused;
+        if (!focused) Input.ReleaseAll();
+        _focusArgument = focused;
+        Lifecycle.ForEachActive(_sendFocus);
+    }
+
+    /// <summary>The application went to the background (minimised) or came back.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused) return;
+        IsPaused = paused;
+        _pauseArgument = paused;
+        Lifecycle.ForEachActive(_sendPause);
+    }
+
+    /// <summary>Asks the host to end the run after the current frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every component that the application quits, then the quit listeners. Runs once.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        HasQuit = true;
+        QuitRequested = true;
+        Lifecycle.ForEachActive(SendQuit);
+        try { Quitting?.Invoke(); }
+        catch (Exception e) { ErrorSink("A quit listener failed.", e); }
+    }
+
+    internal void ReportException(Exception e, Component? component) =>
+        ErrorSink(component is null ? "An engine step failed." : $"'{component.Name}' ({component.GetType().Name}) failed.", e);
+
+    internal void ReportError(string message) => ErrorSink(message, null);
+
+    private void runPhase(FramePhase phase)
+    {
+        var steps = _phases[(int)phase];
+        for (var i = 0; i < steps.Length; i++)
+        {
+            try { steps[i].RunStep(this); }
+            catch (Exception e) { ErrorSink($"The {phase} step {steps[i].GetType().Name} failed.", e); }
+        }
+    }
+}

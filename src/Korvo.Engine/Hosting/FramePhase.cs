@@ -1,0 +1,18 @@
+namespace Korvo.Engine.Hosting;
+
+/// <summary>The places in the frame where subsystems (animation, tweens, layout, drawing) plug their work.</summary>
+public enum FramePhase
+{
+    /// <summary>After routines, before the after-animation steps.</summary>
+    Animation,
+    Tweens,
+    Layout,
+    Draw3D,
+    DrawUI,
+}
+
+/// <summary>Work run once per frame in a phase.</summary>
+public interface IFrameStep
+{
+    void RunStep(Game game);
+}

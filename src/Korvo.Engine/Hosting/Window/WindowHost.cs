@@ -1,0 +1,90 @@
+using Korvo.Engine.Input;
+using Raylib_cs;
+
+namespace Korvo.Engine.Hosting.Window;
+
+public sealed record WindowOptions(
+    int Width = 1280,
+    int Height = 720,
+    string Title = "Korvo",
+    IReadOnlyList<string?>? FontFiles = null,
+    int TargetFrameRate = 60,
+    bool Antialiasing = true);
+
+/// <summary>
+/// The frame loop in a resizable Raylib window. Window focus and minimising become the app's focus
+/// and pause; Escape is the system back key (it does not close the window); closing the window quits.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly WindowOptions _options;
+    private RaylibRenderer? _renderer;
+
+    public WindowHost(WindowOptions options)
+    {
+        _options = options;
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (options.TargetFrameRate > 0) Raylib.SetTargetFPS(options.TargetFrameRate);
+        _renderer = new RaylibRenderer(options.FontFiles ?? []);
+    }
+
+    public RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(WindowHost));
+
+    /// <summary>
+    /// Runs until the window is closed, the app asks to quit or the driver ends the run; then quits the app.
+    /// With a fixed frame time every frame counts that long, whatever the wall clock says (scripted runs).
+    /// </summary>
+    public int Run(Game game, IFrameDriver? driver = null, float? fixedFrameTime = null)
+    {
+        game.Renderer = Renderer;
+        driver?.Attach(game);
+        var exitCode = 0;
+        while (!game.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            pollWindow(game);
+            if (driver is not null)
+            {
+                var verdict = driver.BeforeFrame();
+                if (verdict is not null) { exitCode = verdict.Value; break; }
+            }
+            if (driver is not { ControlsInput: true }) pollDevices(game.Input);
+            game.RunFrame(fixedFrameTime ?? Raylib.GetFrameTime());
+            if (driver?.Verdict is { } after) { exitCode = after; break; }
+        }
+        game.Quit();
+        return exitCode;
+    }
+
+    public void Dispose()
+    {
+        if (_renderer is null) return;
+        _renderer.Dispose();
+        _renderer = null;
+        Raylib.CloseWindow();
+    }
+
+    private static void pollWindow(Game game)
+    {
+        game.SetPaused(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
+        game.SetFocus(Raylib.IsWindowFocused());
+    }
+
+    private static void pollDevices(InputState input)
+    {
+        foreach (var (key, raylibKey) in RaylibKeys.Map) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        input.SetPointerPosition(Raylib.GetMousePosition());
+        input.SetPointerButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetPointerButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.SetPointerButton(PointerButton.Back, Raylib.IsMouseButtonDown(MouseButton.Back) || Raylib.IsMouseButtonDown(MouseButton.Side));
+        input.AddWheel(Raylib.GetMouseWheelMove());
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Korvo.Engine.Input;
+
+/// <summary>
+/// Keys and the pointer as the frame sees them. A host (or a script) sets the raw levels at any time;
+/// at the start of each frame they become the frame's state, and presses and releases are the
+/// differences from the frame before. Escape and the pointer's back button are the system back key.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int ButtonCount = Enum.GetValues<PointerButton>().Length;
+
+    private readonly bool[] _keysRaw = new bool[KeyCount];
+    private readonly bool[] _keysNow = new bool[KeyCount];
+    private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly bool[] _buttonsRaw = new bool[ButtonCount];
+    private readonly bool[] _buttonsNow = new bool[ButtonCount];
+    private readonly bool[] _buttonsBefore = new bool[ButtonCount];
+    private Vector2 _pointerRaw;
+    private float _wheelRaw;
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Pointer movement since the previous frame, in pixels.</summary>
+    public Vector2 PointerDelta { get; private set; }
+
+    /// <summary>Wheel movement during the last frame (positive away from the user).</summary>
+    public float WheelDelta { get; private set; }
+
+    public bool PointerPresent { get; set; } = true;
+
+    public void SetKey(Key key, bool down) => _keysRaw[(int)key] = down;
+
+    public void SetPointerButton(PointerButton button, bool down) => _buttonsRaw[(int)button] = down;
+
+    public void SetPointerPosition(Vector2 position) => _pointerRaw = position;
+
+    public void AddWheel(float delta) => _wheelRaw += delta;
+
+    public bool GetKey(Key key) => _keysNow[(int)key];
+
+    public bool GetKeyDown(Key key) => _keysNow[(int)key] && !_keysBefore[(int)key];
+
+    public bool GetKeyUp(Key key) => !_keysNow[(int)key] && _keysBefore[(int)key];
+
+    public bool GetPointerButton(PointerButton button) => _buttonsNow[(int)button];
+
+    public bool GetPointerButtonDown(PointerButton button) => _buttonsNow[(int)button] && !_buttonsBefore[(int)button];
+
+    public bool GetPointerButtonUp(PointerButton button) => !_buttonsNow[(int)button] && _buttonsBefore[(int)button];
+
+    /// <summary>The system back key was pressed this frame.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape) || GetPointerButtonDown(PointerButton.Back);
+
+    public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
+
+    public bool ControlHeld => GetKey(Key.LeftControl) || GetKey(Key.RightControl);
+
+    public bool AltHeld => GetKey(Key.LeftAlt) || GetKey(Key.RightAlt);
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_keysNow, _keysBefore, KeyCount);
+        Array.Copy(_keysRaw, _keysNow, KeyCount);
+        Array.Copy(_buttonsNow, _buttonsBefore, ButtonCount);
+        Array.Copy(_buttonsRaw, _buttonsNow, ButtonCount);
+        PointerDelta = _pointerRaw - PointerPosition;
+        PointerPosition = _pointerRaw;
+        WheelDelta = _wheelRaw;
+        _wheelRaw = 0f;
+    }
+
+    /// <summary>Lets every key and button go, as when the window loses focus.</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(_keysRaw);
+        Array.Clear(_buttonsRaw);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Globalization;
+using Korvo.Engine.Input;
+
+namespace Korvo.Engine.Scripting;
+
+/// <summary>
+/// Reads a script: one step per line, '#' starts a comment. Steps: wait SECONDS, frames N,
+/// key down|up|press NAME, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH, quit.
+/// An object name with blanks is written in double quotes.
+/// </summary>
+public static class ScriptParser
+{
+    public const double DefaultDragSeconds = 0.3;
+
+    public static IReadOnlyList<ScriptStep> ParseFile(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    public static IReadOnlyList<ScriptStep> Parse(string text, string sourceName)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = i + 1;
+            var content = stripComment(lines[i]).Trim();
+            if (content.Length == 0) continue;
+            var words = split(content, sourceName, line);
+            steps.Add(parseStep(words, sourceName, line));
+        }
+        return steps;
+    }
+
+    private static ScriptStep parseStep(List<string> w, string source, int line)
+    {
+        ScriptStep fail(string why) => throw new ScriptException($"{source}:{line}: {why}");
+        void count(int min, int max, string usage)
+        {
+            if (w.Count - 1 < min || w.Count - 1 > max) fail($"expected '{usage}'");
+        }
+
+        switch (w[0].ToLowerInvariant())
+        {
+            case "wait":
+                count(1, 1, "wait SECONDS");
+                return new ScriptStep.Wait(line, number(w[1], "seconds", source, line, allowZero: true));
+            case "frames":
+                count(1, 1, "frames N");
+                if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    fail($"'{w[1]}' is not a whole number of frames of 1 or more");
+                return new ScriptStep.Frames(line, n);
+            case "key":
+                count(2, 2, "key down|up|press NAME");
+                var verb = w[1].ToLowerInvariant() switch
+                {
+                    "down" => KeyVerb.Down,
+                    "up" => KeyVerb.Up,
+                    "press" => KeyVerb.Press,
+                    _ => (KeyVerb)(-1),
+                };
+                if ((int)verb < 0) fail($"'{w[1]}' is not down, up or press");
+                if (!Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None || int.TryParse(w[2], out _))
+                    fail($"'{w[2]}' is not a key name (for example Escape, Space, Left, A, F1)");
+                return new ScriptStep.KeyAction(line, verb, key);
+            case "click":
+                count(1, 1, "click OBJECTNAME");
+                return new ScriptStep.Click(line, w[1]);
+            case "drag":
+                count(3, 4, "drag OBJECTNAME DX DY [SECONDS]");
+                var dx = (float)signed(w[2], "DX", source, line);
+                var dy = (float)signed(w[3], "DY", source, line);
+                var seconds = w.Count == 5 ? number(w[4], "seconds", source, line, allowZero: false) : DefaultDragSeconds;
+                return new ScriptStep.Drag(line, w[1], dx, dy, seconds);
+            case "screenshot":
+                count(1, 1, "screenshot PATH");
+                return new ScriptStep.Screenshot(line, w[1]);
+            case "quit":
+                count(0, 0, "quit");
+                return new ScriptStep.Quit(line);
+            default:
+                return fail($"unknown step '{w[0]}'");
+        }
+    }
+
+    private static double number(string text, string what, string source, int line, bool allowZero)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0 || (!allowZero && v == 0))
+            throw new ScriptException($"{source}:{line}: '{text}' is not a valid number of {what}");
+        return v;
+    }
+
+    private static double signed(string text, string what, string source, int line)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw new ScriptException($"{source}:{line}: '{text}' is not a valid {what}");
+        return v;
+    }
+
+    private static string stripComment(string line)
+    {
+        var inQuotes = false;
+        for (var i = 0; i < line.Length; i++)
+        {
+            if (line[i] == '"') inQuotes = !inQuotes;
+            else if (line[i] == '#' && !inQuotes) return line[..i];
+        }
+        return line;
+    }
+
+    private static List<string> split(string content, string source, int line)
+    {
+        var words = new List<string>();
+        var i = 0;
+        while (i < content.Length)
+        {
+            if (char.IsWhiteSpace(content[i])) { i++; continue; }
+            if (content[i] == '"')
+            {
+                var end = content.IndexOf('"', i + 1);
+                if (end < 0) throw new ScriptException($"{source}:{line}: a quoted name is not closed");
+                words.Add(content[(i + 1)..end]);
+                i = end + 1;
+                continue;
+            }
+            var start = i;
+            while (i < content.Length && !char.IsWhiteSpace(content[i])) i++;
+            words.Add(content[start..i]);
+        }
+        return words;
+    }
+}
+
+public sealed class ScriptException(string message) : Exception(message);

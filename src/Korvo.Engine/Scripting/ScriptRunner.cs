@@ -1,0 +1,175 @@
+using System.Numerics;
+using Korvo.Engine.Hosting;
+using Korvo.Engine.Input;
+using Korvo.Engine.Scenes;
+
+namespace Korvo.Engine.Scripting;
+
+/// <summary>
+/// Plays a script against a running app, between frames. Every input step lasts at least one frame,
+/// so the app sees each press and release. A step that cannot be done ends the run with exit code 1
+/// and a message that names its line; the end of the script ends the run with exit code 0.
+/// Waits count the app's real clock (frames × frame time in a headless run), not the wall clock.
+/// </summary>
+public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceName, Action<string> report) : IFrameDriver
+{
+    private Game? _game;
+    private int _index;
+    private int _phase;
+    private double _until;
+    private int _framesLeft;
+    private Vector2 _dragFrom;
+    private string? _pendingScreenshot;
+
+    public int? Verdict { get; private set; }
+
+    public bool ControlsInput => true;
+
+    public string? FailureMessage { get; private set; }
+
+    public void Attach(Game game)
+    {
+        _game = game;
+        game.EndOfFrame += takePendingScreenshot;
+    }
+
+    public int? BeforeFrame()
+    {
+        var game = _game ?? throw new InvalidOperationException("The script runner is not attached.");
+        if (Verdict is not null) return Verdict;
+        while (_index < steps.Count)
+        {
+            if (runStep(game, steps[_index])) return Verdict;
+            _index++;
+            _phase = 0;
+        }
+        return Verdict = 0;
+    }
+
+    /// <summary>Acts for the current step; true while the step needs the coming frame.</summary>
+    private bool runStep(Game game, ScriptStep step)
+    {
+        var input = game.Input;
+        var now = game.Time.UnscaledTime;
+        switch (step)
+        {
+            case ScriptStep.Wait w:
+                if (_phase++ == 0) _until = now + w.Seconds - 1e-9;
+                return now < _until;
+            case ScriptStep.Frames f:
+                if (_phase++ == 0) _framesLeft = f.Count;
+                return _framesLeft-- > 0;
+            case ScriptStep.KeyAction k:
+                switch (k.Verb, _phase++)
+                {
+                    case (KeyVerb.Down, 0): input.SetKey(k.Key, true); return true;
+                    case (KeyVerb.Up, 0): input.SetKey(k.Key, false); return true;
+                    case (KeyVerb.Press, 0): input.SetKey(k.Key, true); return true;
+                    case (KeyVerb.Press, 1): input.SetKey(k.Key, false); return true;
+                    default: return false;
+                }
+            case ScriptStep.Click c:
+                switch (_phase++)
+                {
+                    case 0:
+                        if (!tryCentre(game, c.ObjectName, c.Line, out var centre)) return true;
+                        input.SetPointerPosition(centre);
+                        input.SetPointerButton(PointerButton.Primary, true);
+                        return true;
+                    case 1:
+                        input.SetPointerButton(PointerButton.Primary, false);
+                        return true;
+                    default:
+                        return false;
+                }
+            case ScriptStep.Drag d:
+                return drag(game, d);
+            case ScriptStep.Screenshot s:
+                if (_phase++ > 0) return false;
+                if (!game.Renderer.ProducesPixels)
+                {
+                    fail(s.Line, "a screenshot needs a window (run without --headless)");
+                    return true;
+                }
+                _pendingScreenshot = s.Path;
+                return true;
+            case ScriptStep.Quit:
+                game.RequestQuit();
+                Verdict = 0;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private bool drag(Game game, ScriptStep.Drag d)
+    {
+        var input = game.Input;
+        var now = game.Time.UnscaledTime;
+        switch (_phase)
+        {
+            case 0:
+                if (!tryCentre(game, d.ObjectName, d.Line, out _dragFrom)) return true;
+                input.SetPointerPosition(_dragFrom);
+                input.SetPointerButton(PointerButton.Primary, true);
+                _until = now + d.Seconds;
+                _phase = 1;
+                return true;
+            case 1:
+                var left = _until - now;
+                var t = (float)Math.Clamp(1.0 - left / d.Seconds, 0.0, 1.0);
+                input.SetPointerPosition(_dragFrom + new Vector2(d.Dx, d.Dy) * t);
+                if (t >= 1f) _phase = 2;
+                return true;
+            case 2:
+                input.SetPointerButton(PointerButton.Primary, false);
+                _phase = 3;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private bool tryCentre(Game game, string name, int line, out Vector2 centre)
+    {
+        centre = default;
+        var obj = game.FindObject(name);
+        if (obj is null)
+        {
+            fail(line, $"no active object named '{name}'");
+            return false;
+        }
+        var area = obj.GetComponent<IScreenArea>();
+        if (area is null || !area.TryGetScreenRect(out var rect))
+        {
+            fail(line, $"the object '{name}' has no place on the screen");
+            return false;
+        }
+        centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        return true;
+    }
+
+    private void takePendingScreenshot()
+    {
+        if (_pendingScreenshot is not { } path || _game is null) return;
+        _pendingScreenshot = null;
+        var line = steps[_index].Line;
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            if (!_game.Renderer.SaveScreenshot(path)) fail(line, $"the screenshot '{path}' could not be saved");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            fail(line, $"the screenshot '{path}' could not be saved: {e.Message}");
+        }
+    }
+
+    private void fail(int line, string why)
+    {
+        FailureMessage = $"{sourceName}:{line}: {why}";
+        report(FailureMessage);
+        Verdict = 1;
+    }
+}

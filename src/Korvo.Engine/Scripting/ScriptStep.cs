@@ -1,0 +1,22 @@
+using Korvo.Engine.Input;
+
+namespace Korvo.Engine.Scripting;
+
+/// <summary>One line of a script, already checked for its form.</summary>
+public abstract record ScriptStep(int Line)
+{
+    public sealed record Wait(int Line, double Seconds) : ScriptStep(Line);
+    public sealed record Frames(int Line, int Count) : ScriptStep(Line);
+    public sealed record KeyAction(int Line, KeyVerb Verb, Key Key) : ScriptStep(Line);
+    public sealed record Click(int Line, string ObjectName) : ScriptStep(Line);
+    public sealed record Drag(int Line, string ObjectName, float Dx, float Dy, double Seconds) : ScriptStep(Line);
+    public sealed record Screenshot(int Line, string Path) : ScriptStep(Line);
+    public sealed record Quit(int Line) : ScriptStep(Line);
+}
+
+public enum KeyVerb
+{
+    Down,
+    Up,
+    Press,
+}

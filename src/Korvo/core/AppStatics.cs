@@ -10,5 +10,7 @@ internal static class AppStatics
     {
         // One line per static class; keep them in the order of their dependencies.
         AppRuntime.Reset();
+        KorvoState.Reset();
+        SingletonResets.ResetAll();
     }
 }

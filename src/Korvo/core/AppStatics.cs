@@ -10,6 +10,7 @@ internal static class AppStatics
     {
         // One line per static class; keep them in the order of their dependencies.
         AppRuntime.Reset();
+        Tarsel.Config.ConfigDefaults.Reset();
         KorvoState.Reset();
         SingletonResets.ResetAll();
     }

@@ -1,3 +1,5 @@
+using Korvo.Catalogue;
+
 namespace Korvo.Core;
 
 /// <summary>
@@ -10,5 +12,6 @@ internal static class AppStatics
     {
         // One line per static class; keep them in the order of their dependencies.
         AppRuntime.Reset();
+        Favorites.Reset();
     }
 }

@@ -1,3 +1,5 @@
+using Korvo.Catalogue;
+
 namespace Korvo.Core;
 
 /// <summary>
@@ -13,5 +15,6 @@ internal static class AppStatics
         Tarsel.Config.ConfigDefaults.Reset();
         KorvoState.Reset();
         SingletonResets.ResetAll();
+        Favorites.Reset();
     }
 }

@@ -1,0 +1,19 @@
+using Korvo.Engine.Scenes;
+using Korvo.Engine.Text;
+
+namespace Korvo.Core;
+
+/// <summary>Sets the text label on its object to the application's version, "v. " followed by the version.</summary>
+public sealed class Version : Component
+{
+    protected override void Awake()
+    {
+        var label = SceneObject.GetComponent<ITextLabel>();
+        if (label is null)
+        {
+            TarselLog.LogWarning(this, "The version needs a text label on the same object.");
+            return;
+        }
+        label.Text = "v. " + AppRuntime.Facts.Version;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Korvo.Scenes;
+
+/// <summary>The scenes of the build.</summary>
+public static class SceneIndex
+{
+    public const int SPLASH = 0;
+    public const int MAIN = 1;
+}

@@ -10,5 +10,6 @@ internal static class AppStatics
     {
         // One line per static class; keep them in the order of their dependencies.
         AppRuntime.Reset();
+        TarselLog.Reset();
     }
 }

@@ -12,6 +12,7 @@ internal static class AppStatics
     {
         // One line per static class; keep them in the order of their dependencies.
         AppRuntime.Reset();
+        TarselLog.Reset();
         Tarsel.Config.ConfigDefaults.Reset();
         KorvoState.Reset();
         SingletonResets.ResetAll();

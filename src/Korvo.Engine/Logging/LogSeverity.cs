@@ -1,0 +1,8 @@
+namespace Korvo.Engine.Logging;
+
+public enum LogSeverity
+{
+    Message,
+    Warning,
+    Error,
+}

@@ -1,9 +1,69 @@
+using Korvo.Core;
+using Korvo.Engine.Hosting;
+using Korvo.Engine.Hosting.Window;
+using Korvo.Engine.Scripting;
+
 namespace Korvo;
 
 public static class Program
 {
+    private const float DefaultHeadlessFrameTime = 1f / 60f;
+
     public static int Main(string[] args)
     {
-        return 0;
+        StartOptions options;
+        IFrameDriver? script = null;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.ShowHelp)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+            if (options.ScriptFile is { } file)
+            {
+                if (!File.Exists(file)) throw new CommandLineException($"The script '{file}' does not exist.");
+                script = new ScriptRunner(ScriptParser.ParseFile(file), Path.GetFileName(file), Console.Error.WriteLine);
+            }
+        }
+        catch (Exception e) when (e is CommandLineException or ScriptException)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        try
+        {
+            return options.Headless ? runHeadless(options, script) : runWindowed(options, script);
+        }
+        catch (StartException e)
+        {
+            Console.Error.WriteLine("Korvo cannot start: " + e.Message);
+            return 3;
+        }
+    }
+
+    private static int runHeadless(StartOptions options, IFrameDriver? script)
+    {
+        var app = KorvoApp.Create(options);
+        app.LoadFirstScene();
+        return new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
+    }
+
+    private static int runWindowed(StartOptions options, IFrameDriver? script)
+    {
+        var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        using var window = new WindowHost(new WindowOptions(FontFiles:
+        [
+            Path.Combine(fonts, "DejaVuSans.ttf"),
+            Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            Path.Combine(fonts, "DejaVuSans-Oblique.ttf"),
+            Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
+        ]));
+        var app = KorvoApp.Create(options, window.Renderer);
+        app.LoadFirstScene();
+        return window.Run(app.Game, script, options.FrameTime);
     }
 }

@@ -83,7 +83,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public bool SaveScreenshot(string path)
     {
-        // Raylib's own screenshot call drops the folder from its path; read the screen back instead.
+        // Raylib's own screenshot call drops the folder from its path; read the screen back instead,
+        // after drawing what is still batched.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try { return Raylib.ExportImage(image, path); }
         finally { Raylib.UnloadImage(image); }

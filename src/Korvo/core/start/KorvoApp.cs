@@ -1,0 +1,124 @@
+using System.Reflection;
+using Korvo.Catalogue;
+using Korvo.Engine;
+using Korvo.Engine.Platform;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.Storage;
+using Korvo.Scenes;
+using Microsoft.Extensions.DependencyInjection;
+using Tarsel.Config;
+
+namespace Korvo.Core;
+
+/// <summary>
+/// One run of the app: data folders, stored preferences, logging, host settings, the catalogue, the
+/// dependency container and the engine with its scenes. Built the same way for the window, for
+/// headless runs and for tests.
+/// </summary>
+public sealed class KorvoApp
+{
+    public const string COMPANY = "Tarsel";
+    public const string PRODUCT = "Korvo";
+
+    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, StartOptions options)
+    {
+        Game = game;
+        Preferences = preferences;
+        Folders = folders;
+        Catalogue = catalogue;
+        Options = options;
+    }
+
+    public Game Game { get; }
+    public StoredPreferences Preferences { get; }
+    public DataFolders Folders { get; }
+    public CategoriesAccessor Catalogue { get; }
+    public StartOptions Options { get; }
+
+    /// <summary>The move link given at start, kept until the menu can follow it.</summary>
+    public string? ReceivedLink => Options.Link;
+
+    public static string ApplicationVersion
+    {
+        get
+        {
+            var informational = typeof(KorvoApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            if (string.IsNullOrEmpty(informational)) return "0.0.0";
+            var plus = informational.IndexOf('+');
+            return plus < 0 ? informational : informational[..plus];
+        }
+    }
+
+    /// <summary>Builds everything and installs it for the app's static classes; throws <see cref="StartException"/> with a clear message on bad settings or data.</summary>
+    public static KorvoApp Create(StartOptions options, IRenderer? renderer = null)
+    {
+        DataFolders folders;
+        try
+        {
+            folders = DataFolders.ForProduct(COMPANY, PRODUCT, options.DataDir);
+            folders.EnsureCreated();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            throw new StartException($"The data folder cannot be used: {e.Message}");
+        }
+
+        var facts = new ApplicationFacts(PRODUCT, ApplicationVersion, folders.PersistentDataPath, folders.TemporaryCachePath);
+        // The log needs the facts before anything is logged, so problems of the preferences file wait a moment.
+        var preferenceProblems = new List<string>();
+        var preferences = StoredPreferences.Open(folders.PersistentDataPath, preferenceProblems.Add);
+        AppRuntime.Install(preferences, facts);
+        foreach (var problem in preferenceProblems) TarselLog.LogError(problem);
+
+        var hosts = loadHosts(options);
+        ConfigComposer.Apply(hosts);
+        PP.LoadValues();
+
+        CategoriesAccessor catalogue;
+        try { catalogue = CatalogueLoader.LoadShipped(); }
+        catch (CatalogueException e) { throw new StartException(e.Message); }
+
+        var services = new ServiceCollection()
+            .AddSingleton(facts)
+            .AddSingleton<IStoredPreferences>(preferences)
+            .AddSingleton(hosts)
+            .AddSingleton(catalogue)
+            .BuildServiceProvider();
+
+        var game = new Game(renderer, services)
+        {
+            ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
+        };
+        AppRuntime.InstallGame(game);
+        game.Quitting += preferences.Save;
+        game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
+        game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
+
+        return new KorvoApp(game, preferences, folders, catalogue, options);
+    }
+
+    /// <summary>Loads the first scene: the one named on the command line, else the splash scene.</summary>
+    public void LoadFirstScene()
+    {
+        var index = SceneIndex.SPLASH;
+        if (Options.Scene is { } name)
+            index = Game.Scenes.BuildIndexOf(name) ?? throw new StartException($"There is no scene named '{name}'.");
+        Game.Scenes.LoadScene(index);
+    }
+
+    private static HostSettings loadHosts(StartOptions options)
+    {
+        try
+        {
+            var hosts = HostSettings.Load(HostSettings.ShippedPath);
+            foreach (var (name, value) in options.SettingOverrides) hosts = hosts.WithOverride(name, value);
+            return hosts;
+        }
+        catch (HostSettingsException e)
+        {
+            throw new StartException(e.Message);
+        }
+    }
+}
+
+public sealed class StartException(string message) : Exception(message);

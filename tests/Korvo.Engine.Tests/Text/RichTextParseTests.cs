@@ -212,6 +212,43 @@ public class RichTextParseTests
         Assert.Equal(new TextColor(9, 9, 9, labelAlpha), TextRunStyle.Plain.ResolveColor(new TextColor(9, 9, 9, labelAlpha)));
     }
 
+    [Fact]
+    public void SurvivesArbitraryMixturesOfTagFragments()
+    {
+        string[] pieces =
+        [
+            "<", ">", "/", "=", "\"", "'", "<b>", "</b>", "<i>", "</i>", "<color=red>", "</color>", "<color=#", "12",
+            "<size=", "50%", "</size>", "<link=", "</link>", "<style=\"Link\">", "</style>", "<br>", "\n", "\r", " ",
+            "word", "\U0001F600", "\uD800", "<u>", "</u>", "#FF00FF80",
+        ];
+        var random = new Random(1234);
+        var text = new RichText();
+        for (var n = 0; n < 500; n++)
+        {
+            var parts = new string[random.Next(1, 40)];
+            for (var k = 0; k < parts.Length; k++) parts[k] = pieces[random.Next(pieces.Length)];
+            var source = string.Concat(parts);
+
+            text.Reparse(source);
+
+            assertRunsTileTheText(text);
+            foreach (var link in text.Links)
+            {
+                Assert.Equal(new string(text.Text.Slice(link.Start, link.Length)), link.Text);
+            }
+            var layout = new TextLayout();
+            layout.Layout(text, new TextLayoutSettings(35f, 100f, 20f), new FixedWidthFont());
+            Assert.Equal(text.Text.Length - text.Text.Count('\n'), countChars(layout, text));
+        }
+    }
+
+    private static int countChars(TextLayout layout, RichText text)
+    {
+        var count = 0;
+        foreach (var glyph in layout.Glyphs) count += char.IsHighSurrogate(text.Text[glyph.TextIndex]) && glyph.CodePoint > 0xFFFF ? 2 : 1;
+        return count;
+    }
+
     private static void assertRunsTileTheText(RichText text)
     {
         var position = 0;

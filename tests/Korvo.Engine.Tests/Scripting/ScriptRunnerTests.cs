@@ -62,6 +62,7 @@ public sealed class ScriptRunnerTests
 
         Assert.Equal(0, run("frames 2\nkey press Escape\nframes 3\n"));
         Assert.Equal(["back@3"], target.Events);
+        Assert.False(_t.Game.Input.GetKey(Key.Escape));
     }
 
     [Fact]

@@ -111,7 +111,7 @@ internal sealed class RoutineScheduler(Game game)
             case Routine.WaitKind.While:
                 return check(r, ((WaitWhile)r.WaitTarget!).Condition, expected: false);
             case Routine.WaitKind.Custom:
-                return !((CustomWait)r.WaitTarget!).KeepWaiting;
+                return isCustomOver(r, (CustomWait)r.WaitTarget!);
             case Routine.WaitKind.Routine:
                 return !((Routine)r.WaitTarget!).IsRunning;
             case Routine.WaitKind.Task:
@@ -124,6 +124,17 @@ internal sealed class RoutineScheduler(Game game)
     private bool check(Routine r, Func<bool> condition, bool expected)
     {
         try { return condition() == expected; }
+        catch (Exception e)
+        {
+            game.ReportException(e, r.Owner);
+            finish(r);
+            return false;
+        }
+    }
+
+    private bool isCustomOver(Routine r, CustomWait wait)
+    {
+        try { return !wait.KeepWaiting; }
         catch (Exception e)
         {
             game.ReportException(e, r.Owner);
@@ -194,12 +205,17 @@ internal sealed class RoutineScheduler(Game game)
             case CustomWait custom:
                 r.Wait = Routine.WaitKind.Custom;
                 r.WaitTarget = custom;
-                return isOver(r);
+                return isOver(r) && r.IsRunning;
             case IEnumerator nested:
                 r.Frames.Push(nested);
                 return true;
             case Routine other:
-                if (other == r) throw new InvalidOperationException("A routine cannot wait for itself.");
+                if (other == r)
+                {
+                    game.ReportError($"A routine on '{r.Owner.Name}' waited for itself; it was stopped.");
+                    finish(r);
+                    return false;
+                }
                 r.Wait = Routine.WaitKind.Routine;
                 r.WaitTarget = other;
                 return !other.IsRunning;
@@ -216,6 +232,8 @@ internal sealed class RoutineScheduler(Game game)
 
     private void finish(Routine r)
     {
+        // A routine may stop itself and then throw; count it out only once.
+        if (!r.IsRunning) return;
         r.IsRunning = false;
         r.WaitTarget = null;
         r.Frames.Clear();

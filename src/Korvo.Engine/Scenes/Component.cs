@@ -45,7 +45,8 @@ public abstract class Component : INamedObject
         {
             if (_enabled == value || Destroyed) return;
             _enabled = value;
-            SceneObject.Game.Lifecycle.RefreshEnabled(this);
+            // A component built by the caller may be switched off before it is attached; the attach reads it.
+            _sceneObject?.Game.Lifecycle.RefreshEnabled(this);
         }
     }
 

@@ -18,9 +18,9 @@ internal sealed class ComponentLifecycle(Game game)
 
     public int Count => _all.Count;
 
+    /// <summary>Joins a component that its object already holds (and that was injected); wakes it if active.</summary>
     public void Added(Component component)
     {
-        inject(component);
         _all.Add(component);
         _joining.Add(component);
         if (component.SceneObject.ActiveInHierarchy) activate(component);
@@ -199,7 +199,8 @@ internal sealed class ComponentLifecycle(Game game)
         _anyDestroyed = true;
     }
 
-    private void inject(Component component)
+    /// <summary>The injection step: calls the component's Construct with services from the engine.</summary>
+    public void Inject(Component component)
     {
         var info = component.TypeInfo;
         if (info.Construct is null) return;

@@ -52,6 +52,8 @@ public sealed class SceneObject : INamedObject
         ThrowIfDestroyed();
         component.Attach(this);
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
+        // Injection fails on a missing service; the object must not keep a component that never joined.
+        Game.Lifecycle.Inject(component);
         _components.Add(component);
         Game.Lifecycle.Added(component);
         return component;

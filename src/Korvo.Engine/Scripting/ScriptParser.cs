@@ -57,7 +57,9 @@ public static class ScriptParser
                     _ => (KeyVerb)(-1),
                 };
                 if ((int)verb < 0) fail($"'{w[1]}' is not down, up or press");
-                if (!Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None || int.TryParse(w[2], out _))
+                // Only a key's own name: Enum.TryParse would also take numbers and "A,B" (which combine into another key).
+                if (!Enum.TryParse<Key>(w[2], ignoreCase: true, out var key) || key == Key.None
+                    || !string.Equals(key.ToString(), w[2], StringComparison.OrdinalIgnoreCase))
                     fail($"'{w[2]}' is not a key name (for example Escape, Space, Left, A, F1)");
                 return new ScriptStep.KeyAction(line, verb, key);
             case "click":

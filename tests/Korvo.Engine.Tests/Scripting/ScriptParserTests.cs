@@ -1,0 +1,83 @@
+using Korvo.Engine.Input;
+using Korvo.Engine.Scripting;
+
+namespace Korvo.Engine.Tests.Scripting;
+
+public sealed class ScriptParserTests
+{
+    [Fact]
+    public void EveryFormOfStepIsRead()
+    {
+        const string text =
+            "# a walk through the menu\r\n" +
+            "wait 1.5\r\n" +
+            "\r\n" +
+            "frames 3   # settle\n" +
+            "key down Escape\n" +
+            "KEY UP left\n" +
+            "key press F1\n" +
+            "click \"Start # button\"\n" +
+            "drag Slider 120 -40\n" +
+            "drag \"Volume slider\" -10.5 0 1.25\n" +
+            "screenshot \"shots/with space.png\"\n" +
+            "  quit  \n";
+
+        ScriptStep[] expected =
+        [
+            new ScriptStep.Wait(2, 1.5),
+            new ScriptStep.Frames(4, 3),
+            new ScriptStep.KeyAction(5, KeyVerb.Down, Key.Escape),
+            new ScriptStep.KeyAction(6, KeyVerb.Up, Key.Left),
+            new ScriptStep.KeyAction(7, KeyVerb.Press, Key.F1),
+            new ScriptStep.Click(8, "Start # button"),
+            new ScriptStep.Drag(9, "Slider", 120f, -40f, ScriptParser.DefaultDragSeconds),
+            new ScriptStep.Drag(10, "Volume slider", -10.5f, 0f, 1.25),
+            new ScriptStep.Screenshot(11, "shots/with space.png"),
+            new ScriptStep.Quit(12),
+        ];
+        Assert.Equal(expected, ScriptParser.Parse(text, "walk.txt"));
+    }
+
+    [Theory]
+    [InlineData("jump 3", "unknown step 'jump'")]
+    [InlineData("wait", "expected 'wait SECONDS'")]
+    [InlineData("wait 1 2", "expected 'wait SECONDS'")]
+    [InlineData("wait -1", "'-1' is not a valid number of seconds")]
+    [InlineData("wait soon", "'soon' is not a valid number of seconds")]
+    [InlineData("wait NaN", "'NaN' is not a valid number of seconds")]
+    [InlineData("wait 1e400", "'1e400' is not a valid number of seconds")]
+    [InlineData("frames 0", "'0' is not a whole number of frames of 1 or more")]
+    [InlineData("frames 1.5", "'1.5' is not a whole number of frames of 1 or more")]
+    [InlineData("frames -2", "'-2' is not a whole number of frames of 1 or more")]
+    [InlineData("key hold A", "'hold' is not down, up or press")]
+    [InlineData("key press", "expected 'key down|up|press NAME'")]
+    [InlineData("key press Banana", "'Banana' is not a key name (for example Escape, Space, Left, A, F1)")]
+    [InlineData("key press 5", "'5' is not a key name (for example Escape, Space, Left, A, F1)")]
+    [InlineData("key press None", "'None' is not a key name (for example Escape, Space, Left, A, F1)")]
+    [InlineData("key press A,B", "'A,B' is not a key name (for example Escape, Space, Left, A, F1)")]
+    [InlineData("click", "expected 'click OBJECTNAME'")]
+    [InlineData("click Start Button", "expected 'click OBJECTNAME'")]
+    [InlineData("click \"Start button", "a quoted name is not closed")]
+    [InlineData("drag Slider 10", "expected 'drag OBJECTNAME DX DY [SECONDS]'")]
+    [InlineData("drag Slider x 0", "'x' is not a valid DX")]
+    [InlineData("drag Slider 0 Infinity", "'Infinity' is not a valid DY")]
+    [InlineData("drag Slider 1 2 0", "'0' is not a valid number of seconds")]
+    [InlineData("screenshot", "expected 'screenshot PATH'")]
+    [InlineData("quit now", "expected 'quit'")]
+    public void ABadLineIsRefusedWithItsPlaceAndTheReason(string line, string why)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse($"frames 1\n{line}\nquit\n", "walk.txt"));
+        Assert.Equal($"walk.txt:2: {why}", e.Message);
+    }
+
+    [Fact]
+    public void AFileIsNamedByItsFileNameInMessages()
+    {
+        using var folder = new Storage.TempFolder();
+        var path = folder.File("menu walk.txt");
+        File.WriteAllText(path, "wait 1\n\nfly\n");
+
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(path));
+        Assert.Equal("menu walk.txt:3: unknown step 'fly'", e.Message);
+    }
+}

@@ -214,6 +214,7 @@ internal sealed class ComponentLifecycle(Game game)
                 ?? throw new InvalidOperationException(
                     $"{component.GetType().Name}.Construct needs a {parameters[i].ParameterType.Name}, which is not registered.");
         }
-        info.Construct.Invoke(component, args);
+        // A failure inside the injection step reaches the caller as itself, not wrapped by reflection.
+        info.Construct.Invoke(component, System.Reflection.BindingFlags.DoNotWrapExceptions, null, args, null);
     }
 }

@@ -1,5 +1,4 @@
 using Korvo.Engine.Logging;
-using Korvo.Engine.Tests.Support;
 
 namespace Korvo.Engine.Tests.Logging;
 

@@ -1,4 +1,4 @@
-namespace Korvo.Engine.Tests.Storage;
+namespace Korvo.Testing;
 
 /// <summary>A fresh folder under the system's temporary folder, removed with everything in it.</summary>
 public sealed class TempFolder : IDisposable
@@ -24,6 +24,13 @@ public sealed class TempFolder : IDisposable
             foreach (var dir in Directory.EnumerateDirectories(Path, "*", SearchOption.AllDirectories))
                 System.IO.File.SetUnixFileMode(dir, all);
         }
-        Directory.Delete(Path, recursive: true);
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still open elsewhere; the system cleans its temporary folder.
+        }
     }
 }

@@ -73,7 +73,7 @@ public sealed class ScriptParserTests
     [Fact]
     public void AFileIsNamedByItsFileNameInMessages()
     {
-        using var folder = new Storage.TempFolder();
+        using var folder = new TempFolder();
         var path = folder.File("menu walk.txt");
         File.WriteAllText(path, "wait 1\n\nfly\n");
 

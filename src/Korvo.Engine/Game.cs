@@ -1,4 +1,4 @@
-using System.Collections;
+using Korvo.Engine.Audio;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Input;
 using Korvo.Engine.Rendering;
@@ -48,6 +48,9 @@ public sealed class Game
     public SceneManager Scenes { get; }
 
     public IRenderer Renderer { get; set; }
+
+    /// <summary>Where sounds go; silent and recording unless a host gives a device.</summary>
+    public IAudioOutput Audio { get; set; } = new RecordingAudioOutput();
 
     /// <summary>Resolves the parameters of components' <c>Construct</c> injection step.</summary>
     public IServiceProvider? Services { get; set; }

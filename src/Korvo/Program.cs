@@ -62,7 +62,9 @@ public static class Program
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"),
             Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
         ]));
+        using var audio = new RaylibAudioOutput();
         var app = KorvoApp.Create(options, window.Renderer);
+        app.Game.Audio = audio;
         app.LoadFirstScene();
         return window.Run(app.Game, script, options.FrameTime);
     }

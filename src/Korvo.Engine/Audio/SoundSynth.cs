@@ -1,0 +1,65 @@
+namespace Korvo.Engine.Audio;
+
+/// <summary>Short interface sounds made from sine partials and noise, so none has to be recorded or shipped.</summary>
+public static class SoundSynth
+{
+    public const int SampleRate = 44100;
+
+    /// <summary>A soft, dry tap: a short noise burst through a low-pass with a fast decay.</summary>
+    public static AudioClip Click(string name = "click")
+    {
+        var samples = new float[(int)(SampleRate * 0.045f)];
+        var random = new Random(7);
+        float low = 0f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            low += 0.35f * ((float)(random.NextDouble() * 2 - 1) - low);
+            var body = MathF.Sin(2 * MathF.PI * 1400f * t) * 0.35f;
+            samples[i] = (low * 0.9f + body) * MathF.Exp(-t * 120f) * 0.7f;
+        }
+        return new AudioClip(name, samples, SampleRate);
+    }
+
+    /// <summary>Notes in sequence (frequencies in Hz), each a bell-like tone of the given length.</summary>
+    public static AudioClip Chime(string name, float[] notes, float noteSeconds, float decay = 9f)
+    {
+        var noteSamples = (int)(SampleRate * noteSeconds);
+        var tail = (int)(SampleRate * noteSeconds * 2.5f);
+        var samples = new float[noteSamples * (notes.Length - 1) + tail];
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var start = n * noteSamples;
+            for (var i = 0; start + i < samples.Length && i < tail; i++)
+            {
+                var t = (float)i / SampleRate;
+                var attack = MathF.Min(1f, t / 0.004f);
+                var tone = MathF.Sin(2 * MathF.PI * notes[n] * t) + 0.3f * MathF.Sin(2 * MathF.PI * notes[n] * 2.01f * t);
+                samples[start + i] += tone * attack * MathF.Exp(-t * decay) * 0.32f;
+            }
+        }
+        return new AudioClip(name, samples, SampleRate);
+    }
+
+    /// <summary>A ringing bell: inharmonic partials with a long decay, repeated.</summary>
+    public static AudioClip Bell(string name = "bell", int strikes = 3, float interval = 0.6f)
+    {
+        var samples = new float[(int)(SampleRate * (interval * strikes + 1.2f))];
+        float[] partials = [1f, 2.76f, 5.4f, 8.93f];
+        float[] levels = [0.5f, 0.25f, 0.12f, 0.06f];
+        for (var s = 0; s < strikes; s++)
+        {
+            var start = (int)(s * interval * SampleRate);
+            for (var i = 0; start + i < samples.Length; i++)
+            {
+                var t = (float)i / SampleRate;
+                var v = 0f;
+                for (var p = 0; p < partials.Length; p++)
+                    v += levels[p] * MathF.Sin(2 * MathF.PI * 880f * partials[p] * t) * MathF.Exp(-t * (3f + p * 2.5f));
+                samples[start + i] += v * 0.6f;
+            }
+        }
+        for (var i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i], -1f, 1f);
+        return new AudioClip(name, samples, SampleRate);
+    }
+}

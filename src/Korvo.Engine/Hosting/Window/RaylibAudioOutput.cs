@@ -13,8 +13,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public RaylibAudioOutput()
     {
+        if (!mayHaveSound()) return;
         Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>On Linux a machine with neither a sound card nor a sound server would only fill the console with audio errors.</summary>
+    private static bool mayHaveSound()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd")) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) &&
+               (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public bool IsReady { get; private set; }

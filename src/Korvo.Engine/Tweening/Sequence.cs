@@ -3,7 +3,9 @@ namespace Korvo.Engine.Tweening;
 /// <summary>
 /// A handle to a sequence: tweens, holds and callbacks on one timeline, run as one tween. Fill it
 /// right after creating it (it takes no items once it has started). Tweens given to it must not have
-/// started yet; from then on the sequence drives them. Converts to <see cref="Tween"/> to be nested,
+/// started yet; from then on the sequence drives them on its own clock (its <see cref="SetUpdate"/>),
+/// whatever clock they were given. Without a target of its own, a sequence takes the target of the
+/// first tween given to it that has one, so killing by that target reaches the whole chain. Converts to <see cref="Tween"/> to be nested,
 /// stored or killed like any tween.
 /// </summary>
 public readonly struct Sequence : IEquatable<Sequence>

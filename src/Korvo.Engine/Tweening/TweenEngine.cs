@@ -91,11 +91,8 @@ public sealed class TweenEngine : IFrameStep
     }
 
     /// <summary>Calls <paramref name="callback"/> after the given seconds (scaled unless <paramref name="useRealTime"/>).</summary>
-    public Tween DelayedCall(float seconds, Action callback, bool useRealTime = false)
-    {
-        var sequence = Sequence().AppendInterval(seconds).AppendCallback(callback).SetUpdate(useRealTime);
-        return sequence;
-    }
+    public Tween DelayedCall(float seconds, Action callback, bool useRealTime = false) =>
+        Sequence().AppendInterval(seconds).AppendCallback(callback).SetUpdate(useRealTime);
 
     /// <summary>Kills every running tween or sequence registered with <paramref name="target"/>. Returns how many.</summary>
     public int Kill(object target, bool complete = false)

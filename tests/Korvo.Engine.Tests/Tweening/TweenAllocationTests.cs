@@ -1,0 +1,66 @@
+using System.Numerics;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.Tweening;
+
+namespace Korvo.Engine.Tests.Tweening;
+
+public class TweenAllocationTests
+{
+    [Fact]
+    public void RunningTweensAndSequencesAllocateNothingPerFrame()
+    {
+        var rig = new TweenRig();
+        var faders = new Fader[20];
+        for (var i = 0; i < faders.Length; i++)
+        {
+            faders[i] = rig.AddFader($"f{i}");
+            rig.Tweens.To(faders[i], Fader.Alpha, 1f, 1000f).SetEase(Ease.InOutSine);
+            rig.Tweens.To(faders[i], Fader.Scale, new Vector3(2f), 3f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        }
+        var ticks = 0;
+        rig.Tweens.Sequence()
+            .Append(rig.Tweens.To(faders[0], Fader.Tint, Color.Clear, 0.5f))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => ticks++)
+            .SetLoops(-1);
+        rig.Frames(20, 1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frames(100, 1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(41, rig.Tweens.ActiveCount);
+        Assert.True(ticks > 0);
+    }
+
+    [Fact]
+    public void AStreamOfShortTweensAllocatesNothingOnceWarm()
+    {
+        var rig = new TweenRig();
+        var label = rig.AddFader();
+        var completed = 0;
+        Action onComplete = () => completed++;
+        Action tick = () => { };
+
+        void frame()
+        {
+            rig.Tweens.To(label, Fader.Alpha, 1f, 0.05f).SetEase(Ease.OutBack).OnComplete(onComplete);
+            rig.Tweens.Sequence()
+                .Append(rig.Tweens.To(label, Fader.Scale, Vector3.One, 0.03f).SetEase(Ease.OutBounce))
+                .Join(rig.Tweens.To(label, Fader.Tint, Color.White, 0.03f))
+                .AppendInterval(0.02f)
+                .AppendCallback(tick);
+            rig.Tweens.DelayedCall(0.04f, tick, useRealTime: true);
+            rig.Frames(1, 1f / 60f);
+        }
+
+        for (var i = 0; i < 100; i++) frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) frame();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(completed > 190);
+    }
+}

@@ -156,7 +156,7 @@ public sealed class Game
     public void RunFrame(float realDeltaSeconds)
     {
         if (HasQuit) return;
-        Input.BeginFrame();
+        Input.BeginFrame(realDeltaSeconds);
         Time.Advance(realDeltaSeconds);
         Lifecycle.CommitChanges();
         Lifecycle.RunPendingStarts();

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Korvo.Engine.Input;
 
 /// <summary>
-/// Keys and the pointer as the frame sees them. A host (or a script) sets the raw levels at any time;
-/// at the start of each frame they become the frame's state, and presses and releases are the
+/// Keys, the pointer and touches as the frame sees them. A host (or a script) sets the raw levels at
+/// any time; at the start of each frame they become the frame's state, and presses and releases are the
 /// differences from the frame before. Escape and the pointer's back button are the system back key.
+/// The mouse also acts as touches (see <see cref="MouseTouches"/>): the primary button is finger 0, and
+/// Ctrl- or Shift-drags and the wheel make the two-finger pinch and pan.
 /// </summary>
 public sealed class InputState
 {
@@ -31,6 +33,35 @@ public sealed class InputState
     public float WheelDelta { get; private set; }
 
     public bool PointerPresent { get; set; } = true;
+
+    /// <summary>How the mouse becomes touches; its settings can be changed at any time.</summary>
+    public MouseTouches MouseTouches { get; } = new();
+
+    /// <summary>The density of the screen, to turn inches into pixels.</summary>
+    public ScreenFacts Screen { get; } = new();
+
+    /// <summary>The fingers on the screen this frame, including those that ended or were canceled this frame.</summary>
+    public int TouchCount => MouseTouches.Count;
+
+    /// <summary>This frame's touches in finger-id order.</summary>
+    public ReadOnlySpan<Touch> Touches => MouseTouches.Touches;
+
+    public Touch GetTouch(int index) =>
+        (uint)index < (uint)MouseTouches.Count ? MouseTouches[index] : throw new ArgumentOutOfRangeException(nameof(index), $"There are {MouseTouches.Count} touches this frame.");
+
+    /// <summary>This frame's touch of the given finger, if it is on the screen.</summary>
+    public bool TryGetTouchByFingerId(int fingerId, out Touch touch)
+    {
+        var touches = MouseTouches.Touches;
+        for (var i = 0; i < touches.Length; i++)
+        {
+            if (touches[i].FingerId != fingerId) continue;
+            touch = touches[i];
+            return true;
+        }
+        touch = default;
+        return false;
+    }
 
     public void SetKey(Key key, bool down) => _keysRaw[(int)key] = down;
 
@@ -61,8 +92,9 @@ public sealed class InputState
 
     public bool AltHeld => GetKey(Key.LeftAlt) || GetKey(Key.RightAlt);
 
-    internal void BeginFrame()
+    internal void BeginFrame(float realDeltaSeconds)
     {
+        if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0f) realDeltaSeconds = 0f;
         Array.Copy(_keysNow, _keysBefore, KeyCount);
         Array.Copy(_keysRaw, _keysNow, KeyCount);
         Array.Copy(_buttonsNow, _buttonsBefore, ButtonCount);
@@ -71,12 +103,14 @@ public sealed class InputState
         PointerPosition = _pointerRaw;
         WheelDelta = _wheelRaw;
         _wheelRaw = 0f;
+        MouseTouches.Update(GetPointerButton(PointerButton.Primary), PointerPosition, ControlHeld, ShiftHeld, WheelDelta, realDeltaSeconds);
     }
 
-    /// <summary>Lets every key and button go, as when the window loses focus.</summary>
+    /// <summary>Lets every key and button go and cancels every touch, as when the window loses focus.</summary>
     public void ReleaseAll()
     {
         Array.Clear(_keysRaw);
         Array.Clear(_buttonsRaw);
+        MouseTouches.Cancel();
     }
 }

@@ -19,6 +19,7 @@ public sealed class WindowHost : IDisposable
 {
     private readonly WindowOptions _options;
     private RaylibRenderer? _renderer;
+    private int _monitor = -1;
 
     public WindowHost(WindowOptions options)
     {
@@ -50,6 +51,7 @@ public sealed class WindowHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) break;
             pollWindow(game);
+            pollScreen(game.Input.Screen);
             if (driver is not null)
             {
                 var verdict = driver.BeforeFrame();
@@ -75,6 +77,17 @@ public sealed class WindowHost : IDisposable
     {
         game.SetPaused(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
         game.SetFocus(Raylib.IsWindowFocused());
+    }
+
+    /// <summary>Reads the density of the monitor the window is on, again whenever it moves to another.</summary>
+    private void pollScreen(ScreenFacts screen)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        if (monitor == _monitor) return;
+        _monitor = monitor;
+        screen.ReportedDpi = ScreenFacts.DpiFromPhysicalSize(
+            Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
+            Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor));
     }
 
     private static void pollDevices(InputState input)

@@ -37,6 +37,7 @@ public class IconSetTests
     public void Icons_are_built_once_and_kept()
     {
         Assert.Same(IconSet.Get(IconKind.Gear), IconSet.Get(IconKind.Gear));
+        Assert.Same(IconSet.Get(IconKind.Gear), IconKind.Gear.Geometry());
         Assert.Equal(Enum.GetValues<IconKind>(), IconSet.All);
     }
 

@@ -14,6 +14,7 @@ public class TessellationTests
         { "two overlapping squares count once", s => s.Fill(new PathBuilder().Rectangle(0.1f, 0.1f, 0.5f, 0.5f)).Fill(new PathBuilder().Rectangle(0.3f, 0.3f, 0.5f, 0.5f)), 0.25 + 0.25 - 0.09 },
         { "crossing bow tie", s => s.Fill(new PathBuilder().Polygon(0.1f, 0.1f, 0.9f, 0.9f, 0.9f, 0.1f, 0.1f, 0.9f)), 2 * (0.8 * 0.4 / 2) },
         { "cut outside the shape changes nothing", s => s.Fill(new PathBuilder().Rectangle(0.1f, 0.1f, 0.3f, 0.3f)).Cut(new PathBuilder().Rectangle(0.6f, 0.6f, 0.2f, 0.2f)), 0.09 },
+        { "band cut by a stroke", s => s.Fill(new PathBuilder().Rectangle(0.1f, 0.1f, 0.8f, 0.8f)).CutStroke(new PathBuilder().Lines(0f, 0.5f, 1f, 0.5f), new StrokeStyle(0.1f, Cap: LineCap.Butt)), 0.64 - 0.08 },
         { "fill after a cut paints over it", s => s.Fill(new PathBuilder().Rectangle(0.1f, 0.1f, 0.8f, 0.8f)).Cut(new PathBuilder().Rectangle(0.3f, 0.3f, 0.4f, 0.4f)).Fill(new PathBuilder().Rectangle(0.4f, 0.4f, 0.2f, 0.2f)), 0.64 - 0.16 + 0.04 },
     };
 

@@ -12,7 +12,7 @@ public static class Icons
     private static readonly string[] _names = Array.ConvertAll(_kinds, kind => kind.ToString());
     private static readonly IconGeometry?[] _cache = new IconGeometry?[_kinds.Length];
 
-    public static IReadOnlyList<IconKind> All => _kinds;
+    public static IReadOnlyList<IconKind> All { get; } = Array.AsReadOnly(_kinds);
 
     public static IconGeometry Get(IconKind kind)
     {

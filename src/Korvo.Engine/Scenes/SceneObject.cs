@@ -53,6 +53,7 @@ public sealed class SceneObject : INamedObject
         component.Attach(this);
         component.TypeInfo = ComponentTypeInfo.Of(component.GetType());
         _components.Add(component);
+        component.OnAttached();
         Game.Lifecycle.Added(component);
         return component;
     }
@@ -122,8 +123,9 @@ public sealed class SceneObject : INamedObject
         if (parent is not null && parent.Game != Game)
             throw new InvalidOperationException("Scene objects of two engines cannot be joined.");
 
-        if (Parent is null) Scene.RemoveRoot(this);
-        else Parent._children.Remove(this);
+        var oldParent = Parent;
+        if (oldParent is null) Scene.RemoveRoot(this);
+        else oldParent._children.Remove(this);
 
         Parent = parent;
         if (parent is null)
@@ -135,6 +137,9 @@ public sealed class SceneObject : INamedObject
             parent._children.Add(this);
             moveToScene(parent.Scene);
         }
+        (Attachment as IHierarchyObserver)?.ParentChanged(oldParent);
+        (oldParent?.Attachment as IHierarchyObserver)?.ChildrenChanged();
+        (parent?.Attachment as IHierarchyObserver)?.ChildrenChanged();
         Game.Lifecycle.RefreshActivation(this, parent?.ActiveInHierarchy ?? true);
     }
 
@@ -146,6 +151,7 @@ public sealed class SceneObject : INamedObject
         if (list is null) { Scene.MoveRoot(this, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        (Parent!.Attachment as IHierarchyObserver)?.ChildrenChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -164,9 +170,11 @@ public sealed class SceneObject : INamedObject
 
     internal void DetachFromParentForDestroy()
     {
-        if (Parent is null) Scene.RemoveRoot(this);
-        else Parent._children.Remove(this);
+        var oldParent = Parent;
+        if (oldParent is null) Scene.RemoveRoot(this);
+        else oldParent._children.Remove(this);
         Parent = null;
+        (oldParent?.Attachment as IHierarchyObserver)?.ChildrenChanged();
     }
 
     internal List<SceneObject> ChildList => _children;

@@ -149,13 +149,23 @@ public sealed class RectTransform : Component, IScreenArea, IHierarchyObserver
         }
     }
 
-    /// <summary>The pivot in canvas units, measured from the canvas's lower-left corner.</summary>
+    /// <summary>
+    /// The pivot in canvas units, measured from the canvas's lower-left corner (the origin is the window's lower-left
+    /// corner). Setting it moves the anchored position.
+    /// </summary>
     public Vector2 WorldPosition
     {
         get
         {
             EnsureGeometry();
             return _worldPivot;
+        }
+        set
+        {
+            EnsureGeometry();
+            var parentScale = OwnCanvas is null && Parent is { } p ? p._worldScale : Vector2.One;
+            if (parentScale.X == 0f || parentScale.Y == 0f) return;
+            AnchoredPosition = _anchoredPosition + (value - _worldPivot) / parentScale;
         }
     }
 

@@ -68,8 +68,8 @@ public sealed class EventSystem
         if (input.PointerPresent && _ui.Raycast(position, out hit)) target = hit.SceneObject;
         data.CurrentTarget = target;
 
-        if (input.GetPointerButtonDown(PointerButton.Primary)) press(target, hit.Canvas);
         hover(target);
+        if (input.GetPointerButtonDown(PointerButton.Primary)) press(target, hit.Canvas);
         if (input.GetPointerButton(PointerButton.Primary) || input.GetPointerButtonUp(PointerButton.Primary)) drag();
         if (input.GetPointerButtonUp(PointerButton.Primary)) release(target);
         else if (data.PointerPress is not null && !input.GetPointerButton(PointerButton.Primary)) release(target);

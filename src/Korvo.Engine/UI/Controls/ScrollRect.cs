@@ -177,7 +177,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!mayScroll(eventData) || _content is null) return;
         updateBounds();
-        if (!Viewport.ScreenPointToLocal(eventData.Position, out _pointerStart)) return;
+        // Measured from the press, so the content stays under the finger through the threshold.
+        if (!Viewport.ScreenPointToLocal(eventData.PressPosition, out _pointerStart)) return;
         _contentStart = _content.AnchoredPosition;
         _dragging = true;
     }

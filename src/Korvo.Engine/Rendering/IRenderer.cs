@@ -33,6 +33,8 @@ public interface IRenderer
 
     void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color);
 
+    void FillCircle(Vector2 center, float radius, Color color) => FillEllipse(center, radius, radius, color);
+
     /// <summary>Filled triangles, three vertices each, in window pixels; either winding is drawn.</summary>
     void FillTriangles(ReadOnlySpan<Vector2> vertices, Color color);
 

@@ -118,8 +118,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (size <= 0f) return;
         var font = _fonts.AtlasFor(size, face);
-        // Whole pixels keep glyph edges sharp where the atlas matches the size.
-        Raylib.DrawTextCodepoint(font, codePoint, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, toRaylib(color));
+        // A whole-pixel line keeps horizontal strokes sharp; across, glyphs keep the layout's fractional places so
+        // their spacing stays even at small sizes.
+        Raylib.DrawTextCodepoint(font, codePoint, new Vector2(position.X, MathF.Round(position.Y)), size, toRaylib(color));
     }
 
     public void PushClip(RectangleF rect)

@@ -83,6 +83,8 @@ public sealed class EventSystem
     private void press(SceneObject? target, Canvas? canvas)
     {
         var data = _pointer;
+        // Movement before the press (a touch lands anywhere) is no drag.
+        data.Delta = default;
         data.EligibleForClick = true;
         data.Dragging = false;
         data.UseDragThreshold = true;

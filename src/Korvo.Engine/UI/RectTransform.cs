@@ -352,7 +352,7 @@ public sealed class RectTransform : Component, IScreenArea, IHierarchyObserver
     private void markDirty()
     {
         _dirty = true;
-        Game.UI.GeometryChanged();
+        AttachedObject?.Game.UI.GeometryChanged();
     }
 
     private void ensureFromParent(RectTransform? parent)

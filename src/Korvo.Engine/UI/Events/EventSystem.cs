@@ -48,6 +48,12 @@ public sealed class EventSystem
     /// <summary>The object the pointer is over (its innermost entered object), or null.</summary>
     public SceneObject? HoveredObject => _pointer.PointerEnter;
 
+    /// <summary>The pointer is over a raycast target of the interface (so the 3D view below should not take it).</summary>
+    public bool IsPointerOverObject => _pointer.CurrentTarget is not null;
+
+    /// <summary>A press that began on the interface is still held (a drag over the 3D view is not the view's).</summary>
+    public bool IsPressHeld => _pointer.PressTarget is not null;
+
     internal void Process()
     {
         var input = _game.Input;
@@ -72,7 +78,7 @@ public sealed class EventSystem
         if (input.GetPointerButtonDown(PointerButton.Primary)) press(target, hit.Canvas);
         if (input.GetPointerButton(PointerButton.Primary) || input.GetPointerButtonUp(PointerButton.Primary)) drag();
         if (input.GetPointerButtonUp(PointerButton.Primary)) release(target);
-        else if (data.PointerPress is not null && !input.GetPointerButton(PointerButton.Primary)) release(target);
+        else if (data.PressTarget is not null && !input.GetPointerButton(PointerButton.Primary)) release(target);
         if (data.ScrollDelta.Y != 0f && target is not null)
         {
             var handler = findHandler(target, EventKind.Scroll);
@@ -144,6 +150,7 @@ public sealed class EventSystem
         data.EligibleForClick = false;
         data.PointerPress = null;
         data.PointerDrag = null;
+        data.PressTarget = null;
         data.Dragging = false;
     }
 

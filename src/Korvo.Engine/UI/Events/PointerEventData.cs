@@ -29,7 +29,7 @@ public sealed class PointerEventData
     /// <summary>The raycast target under the pointer now, or null.</summary>
     public SceneObject? CurrentTarget { get; internal set; }
 
-    /// <summary>The raycast target hit when the press began.</summary>
+    /// <summary>The raycast target hit when the press began, until it is released.</summary>
     public SceneObject? PressTarget { get; internal set; }
 
     /// <summary>The innermost object the pointer is in.</summary>

@@ -38,6 +38,9 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer stops at this graphic (and reaches its object's handlers).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>Whether the pointer stops here now: <see cref="RaycastTarget"/> unless a graphic decides otherwise.</summary>
+    protected internal virtual bool CatchesPointer => RaycastTarget;
+
     /// <summary>The transition tint multiplied into <see cref="Color"/> (white when no control tints this graphic).</summary>
     public Color TintColor => _tint;
 

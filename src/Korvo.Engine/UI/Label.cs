@@ -13,8 +13,9 @@ namespace Korvo.Engine.UI;
 /// text at its current width.
 /// <para>
 /// Clicking a link raises <see cref="OnLinkClicked"/> with the link's identifier, its visible text and its index
-/// among the text's links. While something listens there the label takes the pointer's presses and clicks
-/// itself; otherwise they pass on to the objects it sits in (a button's caption does not get in the way).
+/// among the text's links. While something listens there the label catches the pointer and takes its presses
+/// and clicks itself. Otherwise a label lets the pointer through (text laid over a button does not get in its
+/// way) unless <see cref="Graphic.RaycastTarget"/> is switched on, and then its clicks go to the objects it sits in.
 /// </para>
 /// </summary>
 public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHandler, IPointerClickHandler, IOptionalEventHandler
@@ -28,6 +29,8 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
     private bool _wordWrap = true;
     private float _lineSpacing = 1f;
     private RichTextOptions _options = RichTextOptions.Default;
+
+    public Label() => RaycastTarget = false;
 
     public UIEvent<string, string, int> OnLinkClicked { get; } = new();
 
@@ -115,6 +118,8 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
     public float PreferredHeight => prepared().PreferredHeight;
 
     public bool HandlesEvents => OnLinkClicked.ListenerCount > 0;
+
+    protected internal override bool CatchesPointer => RaycastTarget || HandlesEvents;
 
     /// <summary>The link under a window pixel, if any.</summary>
     public bool TryGetLinkAt(Vector2 screenPoint, out RichTextLink link)

@@ -325,7 +325,7 @@ public sealed class UISystem
         if (!blocks) return false;
         for (var i = components.Count - 1; i >= 0; i--)
         {
-            if (components[i] is not Graphic { IsActiveAndEnabled: true, RaycastTarget: true } graphic) continue;
+            if (components[i] is not Graphic { IsActiveAndEnabled: true, CatchesPointer: true } graphic) continue;
             if (!contains(rt.CachedScreenRect, point) || !graphic.IsRaycastHit(point)) continue;
             hit = graphic;
             return true;

@@ -65,6 +65,23 @@ public class LabelTests
     }
 
     [Fact]
+    public void Text_laid_over_a_button_lets_the_pointer_through_unless_it_is_made_a_raycast_target()
+    {
+        var rig = new UIRig();
+        var clicks = 0;
+        rig.Button("button", Vector2.Zero, new Vector2(400f, 100f), onClick: () => clicks++);
+        var overlay = rig.Box("overlay", Vector2.Zero, new Vector2(400f, 100f)).Add<Label>();
+        overlay.Text = "Start";
+
+        rig.Click(new Vector2(960f, 540f));
+        Assert.Equal(1, clicks);
+
+        overlay.RaycastTarget = true;
+        rig.Click(new Vector2(960f, 540f));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Text_is_drawn_glyph_by_glyph_in_the_markup_colours_and_faces_at_the_canvas_scale()
     {
         var rig = new UIRig(1280, 720);

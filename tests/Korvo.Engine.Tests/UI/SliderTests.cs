@@ -87,6 +87,7 @@ public class SliderTests
     [Theory]
     [InlineData(-5f, 0f)]
     [InlineData(12.4f, 12f)]
+    [InlineData(12.5f, 13f)]
     [InlineData(12.6f, 13f)]
     [InlineData(99f, 30f)]
     public void Values_are_clamped_to_the_range_and_rounded_to_whole_numbers(float set, float expected)

@@ -77,7 +77,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public float Value
     {
-        get => _wholeNumbers ? MathF.Round(_value) : _value;
+        get => _wholeNumbers ? roundWhole(_value) : _value;
         set => set(value, notify: true);
     }
 
@@ -215,12 +215,15 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     {
         var clamped = _minValue <= _maxValue ? Math.Clamp(value, _minValue, _maxValue) : Math.Clamp(value, _maxValue, _minValue);
         if (float.IsNaN(clamped)) clamped = _minValue;
-        if (_wholeNumbers) clamped = MathF.Round(clamped);
+        if (_wholeNumbers) clamped = roundWhole(clamped);
         if (clamped == _value) return;
         _value = clamped;
         UpdateVisuals();
         if (notify) OnValueChanged.Invoke(clamped);
     }
+
+    // Halves go up, as people count: 12.5 seconds shows as 13.
+    private static float roundWhole(float value) => MathF.Round(value, MidpointRounding.AwayFromZero);
 
     internal static int AxisOf(SliderDirection direction) =>
         direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;

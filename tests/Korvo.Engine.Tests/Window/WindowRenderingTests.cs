@@ -41,6 +41,14 @@ public class WindowRenderingTests
                 var corner = ui.Panel.ScreenRect;
                 assertColor(image, new Vector2(corner.X + 1f, corner.Y + 1f), 20, 22, 26);
                 assertColor(image, centre(ui.Circle), 40, 160, 220);
+                // Outlines lie inside their rectangles: the edge pixel is drawn, the middle is not.
+                var outline = ui.Outline.ScreenRect;
+                assertColor(image, new Vector2(outline.X + 1f, outline.Y + outline.Height / 2f), 230, 230, 230);
+                assertColor(image, new Vector2(outline.X - 2f, outline.Y + outline.Height / 2f), 20, 22, 26);
+                assertColor(image, centre(ui.Outline), 20, 22, 26);
+                var ring = ui.Ring.ScreenRect;
+                assertColor(image, new Vector2(ring.X + 2f, ring.Y + ring.Height / 2f), 230, 230, 230);
+                assertColor(image, new Vector2(ring.X - 2f, ring.Y + ring.Height / 2f), 20, 22, 26);
                 // Both windings of triangle come out.
                 assertColor(image, ui.TriangleA, 250, 200, 40);
                 assertColor(image, ui.TriangleB, 250, 200, 40);
@@ -58,7 +66,8 @@ public class WindowRenderingTests
         }
     }
 
-    private sealed record Built(RectTransform Panel, RectTransform Circle, RectTransform Viewport, Vector2 TriangleA, Vector2 TriangleB, List<Label> Labels);
+    private sealed record Built(RectTransform Panel, RectTransform Circle, RectTransform Outline, RectTransform Ring,
+        RectTransform Viewport, Vector2 TriangleA, Vector2 TriangleB, List<Label> Labels);
 
     private static Built build(Game game)
     {
@@ -92,6 +101,17 @@ public class WindowRenderingTests
         dot.Shape = ImageShape.Circle;
         dot.Color = Color.FromBytes(40, 160, 220);
 
+        var outline = box(root, new Vector2(400f, -50f), new Vector2(200f, 100f));
+        var square = outline.Add<Image>();
+        square.OutlineWidth = 6f;
+        square.Color = Color.FromBytes(230, 230, 230);
+        var ring = box(root, new Vector2(750f, -50f), new Vector2(200f, 100f));
+        var rounded = ring.Add<Image>();
+        rounded.Shape = ImageShape.RoundedRectangle;
+        rounded.CornerRadius = 30f;
+        rounded.OutlineWidth = 6f;
+        rounded.Color = Color.FromBytes(230, 230, 230);
+
         var triangles = box(root, new Vector2(-500f, -300f), new Vector2(200f, 200f)).Add<TrianglesGraphic>();
 
         var viewport = box(root, new Vector2(-100f, -350f), new Vector2(300f, 150f));
@@ -102,7 +122,7 @@ public class WindowRenderingTests
         var rect = triangles.RectTransform.ScreenRect;
         var a = new Vector2(rect.X + rect.Width * 0.25f, rect.Y + rect.Height * 0.6f);
         var b = new Vector2(rect.X + rect.Width * 0.75f, rect.Y + rect.Height * 0.6f);
-        return new Built(panel, circle, viewport, a, b, labels);
+        return new Built(panel, circle, outline, ring, viewport, a, b, labels);
     }
 
     private static RectTransform box(RectTransform parent, Vector2 position, Vector2 size)

@@ -52,8 +52,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void StrokeRoundedRectangle(RectangleF rect, float radius, float thickness, EngineColor color)
     {
         if (rect.Width <= 0f || rect.Height <= 0f || thickness <= 0f) return;
-        // Raylib draws the line outside the rectangle it is given: give it the inner one.
         thickness = MathF.Min(thickness, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (radius <= 0f)
+        {
+            FillRectangle(rect.X, rect.Y, rect.Width, thickness, color);
+            FillRectangle(rect.X, rect.Bottom - thickness, rect.Width, thickness, color);
+            FillRectangle(rect.X, rect.Y + thickness, thickness, rect.Height - 2f * thickness, color);
+            FillRectangle(rect.Right - thickness, rect.Y + thickness, thickness, rect.Height - 2f * thickness, color);
+            return;
+        }
+        // Raylib draws a rounded outline outside the rectangle it is given: give it the inner one.
         var inner = RectangleF.Inflate(rect, -thickness, -thickness);
         var innerRadius = MathF.Max(0f, radius - thickness);
         Raylib.DrawRectangleRoundedLinesEx(toRaylib(inner), roundnessOf(inner, innerRadius), 0, thickness, toRaylib(color));

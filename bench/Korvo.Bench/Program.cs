@@ -44,6 +44,9 @@ public static class Program
                 $"{m.Gen0Collections,9} {m.MicrosecondsPerFrame / empty.MicrosecondsPerFrame,8:F1} {m.Work,11:N0}");
         }
 
+        Console.WriteLine();
+        UIListBench.Run();
+
         var allocating = results.FindAll(m => m.BytesAllocated > 0);
         if (allocating.Count == 0) return 0;
         Console.WriteLine();

@@ -5,6 +5,7 @@ using Korvo.Engine.Rendering;
 using Korvo.Engine.Routines;
 using Korvo.Engine.Scenes;
 using Korvo.Engine.Timing;
+using Korvo.Engine.UI;
 
 namespace Korvo.Engine;
 
@@ -12,7 +13,7 @@ namespace Korvo.Engine;
 /// One running engine: the scene tree, the clock, input, routines and the frame loop. Everything that
 /// would be global in an engine lives here, so several engines can run side by side (tests do).
 ///
-/// One frame, always in this order: input, clock, pending starts, per-frame steps, routines, animation,
+/// One frame, always in this order: input, clock, pending starts, input events, per-frame steps, routines, animation,
 /// after-animation steps, tweens, layout, 3D drawing, user-interface drawing, end-of-frame routines,
 /// present.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class Game
     private readonly Action<Component> _sendFocus;
     private bool _pauseArgument;
     private bool _focusArgument;
+    private UISystem? _ui;
 
     public Game(IRenderer? renderer = null, IServiceProvider? services = null)
     {
@@ -51,6 +53,9 @@ public sealed class Game
 
     /// <summary>Where sounds go; silent and recording unless a host gives a device.</summary>
     public IAudioOutput Audio { get; set; } = new RecordingAudioOutput();
+
+    /// <summary>The user-interface toolkit of this engine: canvases, layout, pointer events and drawing (made on first use).</summary>
+    public UISystem UI => _ui ??= new UISystem(this);
 
     /// <summary>Resolves the parameters of components' <c>Construct</c> injection step.</summary>
     public IServiceProvider? Services { get; set; }
@@ -161,6 +166,7 @@ public sealed class Game
         Lifecycle.CommitChanges();
         Lifecycle.RunPendingStarts();
         Lifecycle.CommitChanges();
+        runPhase(FramePhase.Events);
         Lifecycle.RunUpdates();
         Routines.ResumeFrame();
         runPhase(FramePhase.Animation);

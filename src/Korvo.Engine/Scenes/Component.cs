@@ -31,6 +31,9 @@ public abstract class Component : INamedObject
 
     public Game Game => SceneObject.Game;
 
+    /// <summary>The object, or null before the component is added to one.</summary>
+    internal SceneObject? AttachedObject => _sceneObject;
+
     public GameTime Time => SceneObject.Game.Time;
 
     public string Name => _sceneObject?.Name ?? GetType().Name;
@@ -53,6 +56,9 @@ public abstract class Component : INamedObject
     public bool IsActiveAndEnabled => !Destroyed && _enabled && _sceneObject is { ActiveInHierarchy: true };
 
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>Runs as soon as the component is on its object, before injection and wake (even on an inactive object).</summary>
+    internal virtual void OnAttached() { }
 
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }

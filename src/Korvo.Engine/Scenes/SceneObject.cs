@@ -55,6 +55,7 @@ public sealed class SceneObject : INamedObject
         // Injection fails on a missing service; the object must not keep a component that never joined.
         Game.Lifecycle.Inject(component);
         _components.Add(component);
+        component.OnAttached();
         Game.Lifecycle.Added(component);
         return component;
     }
@@ -124,8 +125,9 @@ public sealed class SceneObject : INamedObject
         if (parent is not null && parent.Game != Game)
             throw new InvalidOperationException("Scene objects of two engines cannot be joined.");
 
-        if (Parent is null) Scene.RemoveRoot(this);
-        else Parent._children.Remove(this);
+        var oldParent = Parent;
+        if (oldParent is null) Scene.RemoveRoot(this);
+        else oldParent._children.Remove(this);
 
         Parent = parent;
         if (parent is null)
@@ -137,6 +139,9 @@ public sealed class SceneObject : INamedObject
             parent._children.Add(this);
             moveToScene(parent.Scene);
         }
+        (Attachment as IHierarchyObserver)?.ParentChanged(oldParent);
+        (oldParent?.Attachment as IHierarchyObserver)?.ChildrenChanged();
+        (parent?.Attachment as IHierarchyObserver)?.ChildrenChanged();
         Game.Lifecycle.RefreshActivation(this, parent?.ActiveInHierarchy ?? true);
     }
 
@@ -148,6 +153,7 @@ public sealed class SceneObject : INamedObject
         if (list is null) { Scene.MoveRoot(this, index); return; }
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        (Parent!.Attachment as IHierarchyObserver)?.ChildrenChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -166,9 +172,11 @@ public sealed class SceneObject : INamedObject
 
     internal void DetachFromParentForDestroy()
     {
-        if (Parent is null) Scene.RemoveRoot(this);
-        else Parent._children.Remove(this);
+        var oldParent = Parent;
+        if (oldParent is null) Scene.RemoveRoot(this);
+        else oldParent._children.Remove(this);
         Parent = null;
+        (oldParent?.Attachment as IHierarchyObserver)?.ChildrenChanged();
     }
 
     internal List<SceneObject> ChildList => _children;

@@ -1,47 +1,39 @@
+using System.Drawing;
 using System.Numerics;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.Text;
 using Raylib_cs;
 using EngineColor = Korvo.Engine.Rendering.Color;
 using FontStyle = Korvo.Engine.Rendering.FontStyle;
 using IRenderer = Korvo.Engine.Rendering.IRenderer;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Korvo.Engine.Hosting.Window;
 
-/// <summary>Draws into the Raylib window. Text goes through a reused code-point buffer, so drawing allocates nothing.</summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+/// <summary>
+/// Draws into the Raylib window. Text is drawn glyph by glyph from <see cref="RaylibFontSet"/>'s atlases; shapes
+/// go through Raylib's shape functions or straight into its vertex batch. Nothing here allocates per frame.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    // Fonts are rasterised once at this size and scaled; bilinear filtering keeps smaller sizes smooth.
-    private const int FontBaseSize = 64;
-    private const float LetterSpacing = 0f;
-
-    private readonly Font[] _fonts = new Font[4];
-    private readonly bool[] _loaded = new bool[4];
-    private int[] _codepoints = new int[256];
+    private readonly RaylibFontSet _fonts;
+    private readonly List<RectangleF> _clips = new();
+    private readonly Dictionary<int, Texture2D> _textures = new();
 
     /// <param name="fontFiles">Regular, bold, italic and bold italic font files; missing ones fall back to regular, then to Raylib's own font.</param>
     public RaylibRenderer(IReadOnlyList<string?> fontFiles)
     {
-        var glyphs = glyphSet();
-        for (var i = 0; i < 4 && i < fontFiles.Count; i++)
-        {
-            var file = fontFiles[i];
-            if (file is null || !File.Exists(file)) continue;
-            var font = Raylib.LoadFontEx(file, FontBaseSize, glyphs, glyphs.Length);
-            if (font.Texture.Id == 0) continue;
-            Raylib.GenTextureMipmaps(&font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            _fonts[i] = font;
-            _loaded[i] = true;
-        }
-        for (var i = 0; i < 4; i++)
-            if (!_loaded[i]) _fonts[i] = _loaded[0] ? _fonts[0] : Raylib.GetFontDefault();
+        _fonts = new RaylibFontSet(fontFiles);
     }
 
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
     public bool ProducesPixels => true;
+    public IFontMetrics FontMetrics => _fonts;
 
     public void BeginFrame(EngineColor clearColor)
     {
+        _clips.Clear();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(toRaylib(clearColor));
     }
@@ -49,37 +41,189 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void FillRectangle(float x, float y, float width, float height, EngineColor color) =>
         Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), toRaylib(color));
 
+    public void FillRoundedRectangle(RectangleF rect, float radius, EngineColor color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        var roundness = roundnessOf(rect, radius);
+        if (roundness <= 0f) FillRectangle(rect.X, rect.Y, rect.Width, rect.Height, color);
+        else Raylib.DrawRectangleRounded(toRaylib(rect), roundness, 0, toRaylib(color));
+    }
+
+    public void StrokeRoundedRectangle(RectangleF rect, float radius, float thickness, EngineColor color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f || thickness <= 0f) return;
+        thickness = MathF.Min(thickness, MathF.Min(rect.Width, rect.Height) * 0.5f);
+        if (radius <= 0f)
+        {
+            FillRectangle(rect.X, rect.Y, rect.Width, thickness, color);
+            FillRectangle(rect.X, rect.Bottom - thickness, rect.Width, thickness, color);
+            FillRectangle(rect.X, rect.Y + thickness, thickness, rect.Height - 2f * thickness, color);
+            FillRectangle(rect.Right - thickness, rect.Y + thickness, thickness, rect.Height - 2f * thickness, color);
+            return;
+        }
+        // Raylib draws a rounded outline outside the rectangle it is given: give it the inner one.
+        var inner = RectangleF.Inflate(rect, -thickness, -thickness);
+        var innerRadius = MathF.Max(0f, radius - thickness);
+        Raylib.DrawRectangleRoundedLinesEx(toRaylib(inner), roundnessOf(inner, innerRadius), 0, thickness, toRaylib(color));
+    }
+
+    public void FillEllipse(Vector2 center, float radiusX, float radiusY, EngineColor color)
+    {
+        if (radiusX <= 0f || radiusY <= 0f) return;
+        // Enough segments that the polygon strays from the true curve by well under a pixel.
+        var segments = Math.Clamp((int)(MathF.Max(radiusX, radiusY) * 0.75f) + 12, 16, 160);
+        Rlgl.CheckRenderBatchLimit(segments * 3);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.RByte, color.GByte, color.BByte, color.AByte);
+        var step = MathF.Tau / segments;
+        var previous = new Vector2(center.X + radiusX, center.Y);
+        for (var i = 1; i <= segments; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * step);
+            var next = new Vector2(center.X + cos * radiusX, center.Y + sin * radiusY);
+            // Counter-clockwise as seen on the screen: centre, next, previous.
+            Rlgl.Vertex2f(center.X, center.Y);
+            Rlgl.Vertex2f(next.X, next.Y);
+            Rlgl.Vertex2f(previous.X, previous.Y);
+            previous = next;
+        }
+        Rlgl.End();
+    }
+
+    public void FillTriangles(ReadOnlySpan<Vector2> vertices, EngineColor color)
+    {
+        var count = vertices.Length - vertices.Length % 3;
+        if (count == 0) return;
+        Rlgl.CheckRenderBatchLimit(count);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.RByte, color.GByte, color.BByte, color.AByte);
+        for (var i = 0; i < count; i += 3)
+        {
+            var a = vertices[i];
+            var b = vertices[i + 1];
+            var c = vertices[i + 2];
+            var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (cross == 0f) continue;
+            // Raylib culls triangles wound clockwise on the screen (a positive cross product with y down).
+            if (cross > 0f) (b, c) = (c, b);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.Vertex2f(c.X, c.Y);
+        }
+        Rlgl.End();
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, EngineColor color) =>
+        Raylib.DrawLineEx(from, to, thickness, toRaylib(color));
+
+    public void DrawTexture(TextureHandle texture, RectangleF source, RectangleF destination, EngineColor tint)
+    {
+        if (!_textures.TryGetValue(texture.Id, out var t)) return;
+        Raylib.DrawTexturePro(t, toRaylib(source), toRaylib(destination), Vector2.Zero, 0f, toRaylib(tint));
+    }
+
+    public void DrawGlyph(int codePoint, Vector2 position, float size, FontFace face, EngineColor color)
+    {
+        if (size <= 0f) return;
+        var font = _fonts.AtlasFor(size, face);
+        // A whole-pixel line keeps horizontal strokes sharp; across, glyphs keep the layout's fractional places so
+        // their spacing stays even at small sizes.
+        Raylib.DrawTextCodepoint(font, codePoint, new Vector2(position.X, MathF.Round(position.Y)), size, toRaylib(color));
+    }
+
+    public void PushClip(RectangleF rect)
+    {
+        if (_clips.Count > 0) rect = RectangleF.Intersect(rect, _clips[^1]);
+        _clips.Add(rect);
+        applyClip(rect);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) applyClip(_clips[^1]);
+        else Raylib.EndScissorMode();
+    }
+
     public void DrawText(string text, Vector2 position, float size, EngineColor color, FontStyle style = FontStyle.Regular)
     {
-        var count = toCodepoints(text);
-        fixed (int* cp = _codepoints)
-            Raylib.DrawTextCodepoints(_fonts[(int)style], cp, count, position, size, LetterSpacing, toRaylib(color));
+        var face = (FontFace)(int)style;
+        var x = position.X;
+        var y = position.Y;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var codePoint = nextCodePoint(text, ref i);
+            if (codePoint == '\n')
+            {
+                x = position.X;
+                y += size;
+                continue;
+            }
+            if (codePoint != ' ') DrawGlyph(codePoint, new Vector2(x, y), size, face, color);
+            x += _fonts.GetAdvance(codePoint, size, face);
+        }
     }
 
     public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular)
     {
-        var font = _fonts[(int)style];
-        var scale = size / font.BaseSize;
+        var face = (FontFace)(int)style;
         float width = 0f, widest = 0f;
         var lines = 1;
-        var count = toCodepoints(text);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < text.Length; i++)
         {
-            var c = _codepoints[i];
-            if (c == '\n')
+            var codePoint = nextCodePoint(text, ref i);
+            if (codePoint == '\n')
             {
                 widest = MathF.Max(widest, width);
                 width = 0f;
                 lines++;
                 continue;
             }
-            var glyph = Raylib.GetGlyphInfo(font, c);
-            width += (glyph.AdvanceX != 0 ? glyph.AdvanceX : Raylib.GetGlyphAtlasRec(font, c).Width) * scale;
+            width += _fonts.GetAdvance(codePoint, size, face);
         }
         return new Vector2(MathF.Max(widest, width), lines * size);
     }
 
-    public void EndFrame() => Raylib.EndDrawing();
+    public TextureHandle LoadTexture(string path)
+    {
+        if (!File.Exists(path)) return default;
+        var texture = Raylib.LoadTexture(path);
+        return keep(texture);
+    }
+
+    public unsafe TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return default;
+        fixed (byte* pixels = rgba)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            return keep(Raylib.LoadTextureFromImage(image));
+        }
+    }
+
+    public void UnloadTexture(TextureHandle texture)
+    {
+        if (!_textures.Remove(texture.Id, out var t)) return;
+        Raylib.UnloadTexture(t);
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Raylib.EndScissorMode();
+        }
+        Raylib.EndDrawing();
+    }
 
     public bool SaveScreenshot(string path)
     {
@@ -93,41 +237,46 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        for (var i = 0; i < 4; i++)
-        {
-            if (!_loaded[i]) continue;
-            Raylib.UnloadFont(_fonts[i]);
-            _loaded[i] = false;
-        }
+        _fonts.Dispose();
+        foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
+        _textures.Clear();
     }
 
-    private int toCodepoints(string text)
+    private TextureHandle keep(Texture2D texture)
     {
-        if (_codepoints.Length < text.Length) _codepoints = new int[Math.Max(text.Length, _codepoints.Length * 2)];
-        var n = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            var c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                _codepoints[n++] = char.ConvertToUtf32(c, text[i + 1]);
-                i++;
-            }
-            else _codepoints[n++] = c;
-        }
-        return n;
+        if (texture.Id == 0) return default;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _textures[(int)texture.Id] = texture;
+        return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
     }
 
-    private static int[] glyphSet()
+    private static void applyClip(RectangleF rect)
     {
-        // Latin-1, Latin Extended-A, general punctuation and a few symbols the screens use.
-        var list = new List<int>();
-        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
-        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
-        for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
-        list.AddRange([0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x00D7, 0x2713]);
-        return list.ToArray();
+        var left = (int)MathF.Floor(rect.Left);
+        var top = (int)MathF.Floor(rect.Top);
+        var right = (int)MathF.Ceiling(rect.Right);
+        var bottom = (int)MathF.Ceiling(rect.Bottom);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
+
+    private static float roundnessOf(RectangleF rect, float radius)
+    {
+        var shorter = MathF.Min(rect.Width, rect.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private static int nextCodePoint(string text, ref int i)
+    {
+        var c = text[i];
+        if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(c, text[i]);
+        }
+        return c;
+    }
+
+    private static Rectangle toRaylib(RectangleF r) => new(r.X, r.Y, r.Width, r.Height);
 
     private static Raylib_cs.Color toRaylib(EngineColor c) => new(c.RByte, c.GByte, c.BByte, c.AByte);
 }

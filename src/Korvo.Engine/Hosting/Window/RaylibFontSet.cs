@@ -1,0 +1,127 @@
+using Korvo.Engine.Rendering;
+using Korvo.Engine.Text;
+using Raylib_cs;
+
+namespace Korvo.Engine.Hosting.Window;
+
+/// <summary>
+/// The four faces of the bundled font for the window: glyph atlases rasterised at a ladder of pixel sizes, each
+/// made on first use, and the measures layouts use. A glyph is drawn from the smallest atlas at least as large
+/// as the asked size (so it is only ever scaled down, by at most a third), which keeps text crisp from small
+/// labels to large counters without a distance-field shader. Advances come from the font's own tables, so
+/// layouts measure the same at every size and drawing places each glyph where the layout put it.
+/// </summary>
+internal sealed class RaylibFontSet : IFontMetrics, IDisposable
+{
+    private static readonly int[] AtlasSizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160, 192, 256];
+    private static readonly int[] Glyphs = glyphSet();
+    private static readonly int MaxCodePoint = max(Glyphs);
+
+    private readonly byte[]?[] _files = new byte[]?[4];
+    private readonly Font[,] _atlases = new Font[4, AtlasSizes.Length];
+    private readonly bool[,] _loaded = new bool[4, AtlasSizes.Length];
+    private readonly float[]?[] _advances = new float[]?[4];
+    private readonly float[] _ascent = new float[4];
+    private readonly float[] _fallbackAdvance = new float[4];
+
+    /// <param name="fontFiles">Regular, bold, italic and bold italic; a missing face falls back to regular, then to Raylib's own font.</param>
+    public RaylibFontSet(IReadOnlyList<string?> fontFiles)
+    {
+        for (var i = 0; i < 4 && i < fontFiles.Count; i++)
+        {
+            var file = fontFiles[i];
+            if (file is null || !File.Exists(file)) continue;
+            try { _files[i] = File.ReadAllBytes(file); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        for (var face = 0; face < 4; face++)
+        {
+            var metrics = fileOf(face) is { } data ? TrueTypeMetrics.TryRead(data) : null;
+            if (metrics is null)
+            {
+                _ascent[face] = 0.8f;
+                _fallbackAdvance[face] = 0.6f;
+                continue;
+            }
+            _ascent[face] = metrics.AscentPerSize;
+            var advances = new float[MaxCodePoint + 1];
+            var fallback = metrics.AdvancePerSize('?');
+            Array.Fill(advances, fallback);
+            foreach (var c in Glyphs) advances[c] = metrics.AdvancePerSize(c);
+            _advances[face] = advances;
+            _fallbackAdvance[face] = fallback;
+        }
+    }
+
+    public float GetAdvance(int codePoint, float size, FontFace face)
+    {
+        var i = (int)face & 3;
+        var advances = _advances[i];
+        if (advances is null) return _fallbackAdvance[i] * size;
+        return ((uint)codePoint < (uint)advances.Length ? advances[codePoint] : _fallbackAdvance[i]) * size;
+    }
+
+    public float GetLineHeight(float size, FontFace face) => size;
+
+    public float GetAscent(float size, FontFace face) => _ascent[(int)face & 3] * size;
+
+    /// <summary>The atlas to draw <paramref name="pixelSize"/> pixels from, made now if it is the first use.</summary>
+    public Font AtlasFor(float pixelSize, FontFace face)
+    {
+        var f = (int)face & 3;
+        var s = 0;
+        while (s < AtlasSizes.Length - 1 && AtlasSizes[s] < pixelSize) s++;
+        if (!_loaded[f, s]) load(f, s);
+        return _atlases[f, s];
+    }
+
+    public void Dispose()
+    {
+        for (var f = 0; f < 4; f++)
+        {
+            for (var s = 0; s < AtlasSizes.Length; s++)
+            {
+                if (!_loaded[f, s]) continue;
+                var font = _atlases[f, s];
+                if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
+                _loaded[f, s] = false;
+            }
+        }
+    }
+
+    private byte[]? fileOf(int face) => _files[face] ?? _files[0];
+
+    private void load(int face, int sizeIndex)
+    {
+        _loaded[face, sizeIndex] = true;
+        var data = fileOf(face);
+        Font font = default;
+        if (data is not null) font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[sizeIndex], Glyphs, Glyphs.Length);
+        if (font.Texture.Id == 0)
+        {
+            _atlases[face, sizeIndex] = Raylib.GetFontDefault();
+            return;
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _atlases[face, sizeIndex] = font;
+    }
+
+    private static int[] glyphSet()
+    {
+        // Latin-1, Latin Extended-A, general punctuation and a few symbols the screens use.
+        var list = new List<int>();
+        for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
+        list.AddRange([0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x2713]);
+        return list.ToArray();
+    }
+
+    private static int max(int[] values)
+    {
+        var m = 0;
+        foreach (var v in values) m = Math.Max(m, v);
+        return m;
+    }
+}

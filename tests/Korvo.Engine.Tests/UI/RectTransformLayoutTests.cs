@@ -126,7 +126,7 @@ public class RectTransformLayoutTests
     {
         var rig = new UIRig(1280, 720);
         var rt = rig.Box("box", new Vector2(0f, 0f), new Vector2(300f, 150f));
-        Scenes.IScreenArea area = rt;
+        Korvo.Engine.Scenes.IScreenArea area = rt;
 
         Assert.True(area.TryGetScreenRect(out var rect));
         Assert.Equal(new System.Drawing.RectangleF(540, 310, 200, 100), rect);
@@ -147,7 +147,7 @@ public class RectTransformLayoutTests
         var rig = new UIRig(1280, 720);
         var clicks = 0;
         rig.Button("OK_Button", new Vector2(300f, -200f), new Vector2(120f, 60f), onClick: () => clicks++);
-        var runner = new Scripting.ScriptRunner([new Scripting.ScriptStep.Click(1, "OK_Button")], "test", _ => { });
+        var runner = new Korvo.Engine.Scripting.ScriptRunner([new Korvo.Engine.Scripting.ScriptStep.Click(1, "OK_Button")], "test", _ => { });
 
         var exit = rig.Host.Run(runner, maxFrames: 10);
 

@@ -1,6 +1,7 @@
 using Korvo.Engine.Audio;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Input;
+using Korvo.Engine.Platform;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Routines;
 using Korvo.Engine.Scenes;
@@ -50,6 +51,9 @@ public sealed class Game
     public SceneManager Scenes { get; }
 
     public IRenderer Renderer { get; set; }
+
+    /// <summary>Opens outside addresses; records them unless the window host gives the system's handler.</summary>
+    public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
 
     /// <summary>Where sounds go; silent and recording unless a host gives a device.</summary>
     public IAudioOutput Audio { get; set; } = new RecordingAudioOutput();

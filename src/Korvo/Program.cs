@@ -1,6 +1,7 @@
 using Korvo.Core;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Hosting.Window;
+using Korvo.Engine.Platform;
 using Korvo.Engine.Scripting;
 
 namespace Korvo;
@@ -65,6 +66,7 @@ public static class Program
         using var audio = new RaylibAudioOutput();
         var app = KorvoApp.Create(options, window.Renderer);
         app.Game.Audio = audio;
+        app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.LoadFirstScene();
         return window.Run(app.Game, script, options.FrameTime);
     }

@@ -17,5 +17,6 @@ internal static class AppStatics
         KorvoState.Reset();
         SingletonResets.ResetAll();
         Favorites.Reset();
+        Analytics.CrashBreadcrumbs.Reset();
     }
 }

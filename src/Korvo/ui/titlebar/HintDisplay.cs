@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Numerics;
+using Korvo.Core;
+using Korvo.Engine.Curves;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.Routines;
+using Korvo.Engine.Scenes;
+using Korvo.Engine.UI;
+using Tarsel.Config;
+
+namespace Korvo.UI;
+
+/// <summary>
+/// The coaching hint under the title bar. It fades its text when the hint changes and folds away with its
+/// own button; the choice is kept in the stored preference "hints_closed".
+/// </summary>
+public sealed class HintDisplay : Component
+{
+    private static readonly WaitForSeconds DefaultStateDelay = new(0.2f);
+
+    public Color _textColorOpaque = Color.White;
+    public Label? _hintTextLabel;
+    public Button? _openCloseButton;
+    public ISprite? _openedImage;
+    public ISprite? _closedImage;
+    public float _textFadeTime = 0.2f;
+    public AnimationCurve _animCurve = AnimationCurve.EaseInOut(0.3f, 1f, 0f);
+    public float _distanceToMove = -66.1f;
+    public bool _animateHeight = true;
+    public float _openedHeight = 160f;
+    public float _closedHeight = 56f;
+
+    private string _hintText = "";
+    private bool _isClosed = true;
+    private float _closedPosY;
+    private CanvasGroup? _canvasGrp;
+    private Color _textColorTransparent;
+    private RectTransform? _rectTrans;
+    private Image? _buttonImage;
+
+    public bool IsClosed => _isClosed;
+    public string HintText => _hintText;
+
+    protected override void Awake()
+    {
+        _isClosed = true;
+        _buttonImage = _openCloseButton?.GetComponent<Image>();
+        if (_buttonImage is not null && _closedImage is not null) _buttonImage.Sprite = _closedImage;
+
+        _canvasGrp = GetComponent<CanvasGroup>();
+        var rect = SceneObject.GetOrAddRectTransform();
+        _closedPosY = rect.LocalPosition.Y;
+        if (_animateHeight)
+        {
+            _rectTrans = rect;
+            rect.LocalPosition = new Vector2(rect.LocalPosition.X, _closedPosY + _distanceToMove);
+            rect.SetSizeWithCurrentAnchors(Axis.Vertical, _closedHeight);
+        }
+
+        _textColorTransparent = _textColorOpaque.WithAlpha(0f);
+        if (_hintTextLabel is not null)
+        {
+            _hintTextLabel.Text = "";
+            _hintTextLabel.Color = _textColorTransparent;
+        }
+        if (_canvasGrp is not null) _canvasGrp.Alpha = 0f;
+        KorvoState.Machine.AddStateChangeListener(AppStates.WORKOUT_PRE_START, onPreStart);
+    }
+
+    protected override void OnDestroy() =>
+        KorvoState.Machine.RemoveStateChangeListener(AppStates.WORKOUT_PRE_START, onPreStart);
+
+    public void SetHintText(string? hintText, bool forceOpen = true)
+    {
+        if (string.IsNullOrEmpty(hintText))
+        {
+            if (_canvasGrp is not null) _canvasGrp.Alpha = 0f;
+            return;
+        }
+        DefaultState();
+        if (forceOpen)
+        {
+            OpenDisplay();
+            _hintText = hintText;
+            StartRoutine(fadeTextOutIn(fadeOutFirst: !_isClosed));
+        }
+        else
+        {
+            _hintText = hintText;
+            if (_hintTextLabel is not null)
+            {
+                _hintTextLabel.Color = _textColorOpaque;
+                _hintTextLabel.Text = hintText;
+            }
+        }
+    }
+
+    /// <summary>Makes the display visible 0.2 s from now, when it is not already.</summary>
+    public void DefaultState()
+    {
+        if (_canvasGrp is not null && _canvasGrp.Alpha != 1f) StartRoutine(becomeVisible());
+    }
+
+    public void OpenDisplay()
+    {
+        if (_isClosed) StartRoutine(fold(closing: false));
+    }
+
+    public void CloseDisplay()
+    {
+        if (!_isClosed) StartRoutine(fold(closing: true));
+    }
+
+    public void OpenCloseBtnClicked()
+    {
+        var wasOpen = !_isClosed;
+        Global.CLOSED_HINT = wasOpen;
+        if (wasOpen) CloseDisplay();
+        else OpenDisplay();
+        AppRuntime.Preferences.SetInt(PP.HINTS_CLOSED, wasOpen ? 1 : 0);
+    }
+
+    private IEnumerator becomeVisible()
+    {
+        yield return DefaultStateDelay;
+        if (_canvasGrp is not null) _canvasGrp.Alpha = 1f;
+    }
+
+    private IEnumerator fadeTextOutIn(bool fadeOutFirst)
+    {
+        if (fadeOutFirst) yield return fadeText(_textColorOpaque, _textColorTransparent);
+        if (_hintTextLabel is not null) _hintTextLabel.Text = _hintText;
+        yield return fadeText(_textColorTransparent, _textColorOpaque);
+    }
+
+    private IEnumerator fadeText(Color from, Color to)
+    {
+        var elapsed = 0f;
+        while (elapsed < _textFadeTime)
+        {
+            elapsed += Time.DeltaTime;
+            if (_hintTextLabel is not null) _hintTextLabel.Color = Color.Lerp(from, to, Math.Clamp(elapsed / _textFadeTime, 0f, 1f));
+            yield return null;
+        }
+    }
+
+    private IEnumerator fold(bool closing)
+    {
+        _isClosed = closing;
+        if (!closing && _hintTextLabel is not null) _hintTextLabel.Color = _textColorOpaque;
+
+        var duration = _animCurve.Duration;
+        var t = 0f;
+        var iconSwapped = false;
+        _buttonImage?.CrossFadeColor(_textColorTransparent, duration);
+        while (t < duration)
+        {
+            t += Time.DeltaTime;
+            var curve = _animCurve.Evaluate(closing ? t : duration - t);
+            if (_animateHeight) _rectTrans?.SetSizeWithCurrentAnchors(Axis.Vertical, _closedHeight + curve * (_openedHeight - _closedHeight));
+            else
+            {
+                var rect = SceneObject.GetOrAddRectTransform();
+                rect.LocalPosition = new Vector2(rect.LocalPosition.X, _closedPosY + curve * _distanceToMove);
+            }
+            if (!iconSwapped && t >= duration / 2f)
+            {
+                iconSwapped = true;
+                if (_buttonImage is not null)
+                {
+                    var icon = closing ? _closedImage : _openedImage;
+                    if (icon is not null) _buttonImage.Sprite = icon;
+                    _buttonImage.CrossFadeColor(_textColorOpaque, duration / 2f);
+                }
+                IconSwaps++;
+            }
+            yield return null;
+        }
+        if (closing && _hintTextLabel is not null) _hintTextLabel.Color = _textColorTransparent;
+    }
+
+    /// <summary>How often the fold button's icon was replaced (once per fold or unfold).</summary>
+    public int IconSwaps { get; private set; }
+
+    private void onPreStart(AppStates previous)
+    {
+        if (previous is (AppStates.UNSET or AppStates.UNKOWN) && _canvasGrp is not null) _canvasGrp.Alpha = 0f;
+    }
+}

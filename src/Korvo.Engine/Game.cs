@@ -52,6 +52,9 @@ public sealed class Game
 
     public IRenderer Renderer { get; set; }
 
+    /// <summary>The runtime's low-memory notices.</summary>
+    public MemoryMonitor Memory { get; } = new();
+
     /// <summary>Opens outside addresses; records them unless the window host gives the system's handler.</summary>
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
 
@@ -182,6 +185,7 @@ public sealed class Game
         runPhase(FramePhase.DrawUI);
         Routines.ResumeEndOfFrame();
         EndOfFrame?.Invoke();
+        Memory.Poll(Time.UnscaledTime);
         Renderer.EndFrame();
     }
 

@@ -94,6 +94,13 @@ public sealed class KorvoApp
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
 
+        // A link given on the command line is received like any other, before the menu exists.
+        if (options.Link is { } link)
+        {
+            TarselLog.Log("Received dynamic link {0}", link);
+            Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
+        }
+
         return new KorvoApp(game, preferences, folders, catalogue, options);
     }
 

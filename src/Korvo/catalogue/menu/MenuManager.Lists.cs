@@ -1,0 +1,218 @@
+using System.Collections;
+using Korvo.Core;
+using Korvo.Engine.Pooling;
+using Korvo.Engine.Scenes;
+using Korvo.Engine.UI;
+using Korvo.Share;
+using Tarsel.Config;
+
+namespace Korvo.Catalogue;
+
+public sealed partial class MenuManager
+{
+    private IEnumerator buildTopLevel()
+    {
+        if (pool is null || buttonListParent is null || _allCategories is null) yield break;
+
+        var icons = pool.Take(TOP_ICON_BUTTONS, buttonListParent.SceneObject).SceneObject;
+        var buttons = new List<Button>();
+        icons.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var button in buttons)
+        {
+            if (button.SceneObject.Name.Contains(WORKOUTS_NAME, StringComparison.Ordinal))
+            {
+                button.OnClick.AddListener(openWorkoutsPopup);
+            }
+            else
+            {
+                _favButton = button;
+                button.OnClick.AddListener(openFavorites);
+            }
+        }
+        _topLevelButtons.Add(icons.GetRectTransform()!);
+        updateFavoritesButton();
+
+        foreach (var section in _allCategories.Sections)
+        {
+            var header = pool.Take(SECTION_HEADER, buttonListParent.SceneObject).SceneObject;
+            header.GetComponent<SectionDisplay>()?.SetTitle(section.sectionName);
+            header.SetActive(false);
+            _topLevelButtons.Add(header.GetRectTransform()!);
+
+            foreach (var category in section.categories)
+            {
+                if (genericMenuButtonTemplate is null) continue;
+                var obj = pool.Take(genericMenuButtonTemplate, buttonListParent.SceneObject).SceneObject;
+                obj.Name = category.name + "_Button";
+                var label = obj.GetComponentInChildren<Label>(includeInactive: true);
+                if (label is not null) label.Text = category.name;
+                obj.SetActive(false);
+                var button = obj.GetComponent<Button>()!;
+                var chosen = category;
+                button.OnClick.AddListener(() => CategoryButtonClicked(chosen));
+                _topLevelButtons.Add(button);
+                if (DynamicLinkCreator.ReceivedDeepLink && category.name == DynamicLinkCreator.ReceivedDeepLinkCategory)
+                    _deepLinkCategoryButton = button;
+            }
+        }
+        yield return null;
+        setVisible(_topLevelButtons, true);
+    }
+
+    private void openFavorites() => CategoryButtonClicked(Favorites.GetFavorites());
+
+    private void openWorkoutsPopup()
+    {
+        PlayClickAudio();
+        _tempWorkoutsPopup?.ShowPopup(true, 0.2f);
+    }
+
+    /// <summary>Bound to the workouts popup: opens the workouts information page.</summary>
+    public void OpenWorkoutsInfoLink()
+    {
+        PlayClickAudio();
+        // Analytics: the link click is reported here with the link identifier.
+        Game.Links.Open(Workouts.WORKOUTS_INFO_URL);
+        _tempWorkoutsPopup?.ShowPopup(false, 0.2f);
+    }
+
+    private void destroyMoveButtons()
+    {
+        for (var i = 0; i < _moveButtons.Count; i++)
+        {
+            var toggle = _moveButtons[i];
+            if (moveButtonTemplate is not null) toggle.SceneObject.Name = moveButtonTemplate.Name;
+            toggle.OnValueChanged.RemoveAllListeners();
+            toggle.Group = null;
+            _moveButtonHandles[i].Return();
+        }
+        _moveButtons.Clear();
+        _moveButtonHandles.Clear();
+        _currentSelectedMoveButton = null;
+    }
+
+    private IEnumerator createMoveButtons(List<MoveData> dataList)
+    {
+        if (pool is null || moveButtonTemplate is null || buttonListParent is null) yield break;
+        var group = buttonListParent.SceneObject.GetComponent<ToggleGroup>();
+        foreach (var data in dataList)
+        {
+            var handle = pool.Take(moveButtonTemplate, buttonListParent.SceneObject);
+            var obj = handle.SceneObject;
+            obj.Name = data.animationName + "_Button";
+            var toggle = obj.GetComponent<Toggle>()!;
+            var button = obj.GetComponent<MoveButton>()!;
+            toggle.Interactable = true;
+            toggle.Group = group;
+            toggle.SetIsOnWithoutNotify(false);
+
+            button.SetButtonText(data.buttonName);
+            button.SetDifficulty(data.difficulty switch
+            {
+                1 => easyDifficultyImg,
+                2 => mediumDifficultyImg,
+                4 => worldClassImg,
+                _ => hardDifficultyImg,
+            });
+            if (DynamicLinkCreator.ReceivedDeepLink && data.animationName == DynamicLinkCreator.ReceivedDeepLinkMoveId)
+            {
+                _deepLinkMoveButton = toggle;
+                TarselLog.Log("Found the MoveButton");
+            }
+            obj.SetActive(false);
+            button.ShowFavoriteIcon(Favorites.HasFavorite(data), invert: false);
+
+            var selected = data == _currentSelectedData;
+            button.ShowSelectionState(selected);
+            if (selected) _currentSelectedMoveButton = button;
+            addMoveToggleClickedListenerToButton(toggle, data);
+            if (selected) toggle.IsOn = true;
+
+            _moveButtons.Add(toggle);
+            _moveButtonHandles.Add(handle);
+        }
+        yield return null;
+    }
+
+    private void addMoveToggleClickedListenerToButton(Toggle toggle, MoveData data)
+    {
+        var button = toggle.SceneObject.GetComponent<MoveButton>()!;
+        toggle.OnValueChanged.AddListener(on =>
+        {
+            if (on)
+            {
+                if (!toggle.Interactable) return;
+                toggle.Interactable = false;
+                MoveButtonClicked(data, toggle);
+                button.InvertFavIndicationImage(true);
+            }
+            else
+            {
+                toggle.Interactable = true;
+                button.InvertFavIndicationImage(false);
+            }
+        });
+    }
+
+    /// <summary>Selects a move: title, hint, the move player, the favourite toggle and the button's heart.</summary>
+    public void MoveButtonClicked(MoveData data, Toggle toggle)
+    {
+        if (data == _currentSelectedData) return;
+        TarselLog.Buttons.Log("Move Selected:" + data.buttonName);
+        PlayClickAudio();
+        titlebar?.SetTitle(data.displayName);
+        hintdisplay?.SetHintText(data.hinttext, forceOpen: !Global.CLOSED_HINT);
+        playMove(data);
+        _currentSelectedData = data;
+
+        _currentSelectedMoveButton?.ShowSelectionState(false);
+        _currentSelectedMoveButton = toggle.SceneObject.GetComponent<MoveButton>();
+        _currentSelectedMoveButton?.ShowSelectionState(true);
+
+        updateFavToggleForMove(data);
+        updateMoveButtonFavIndicator(data, _currentSelectedMoveButton, toggle);
+        // Analytics: the move visit is reported here with the category and the move's animation name.
+    }
+
+    private void updateFavToggleForMove(MoveData nwData)
+    {
+        var isFavorite = Favorites.HasFavorite(nwData);
+        if (favoriteToggle is null) return;
+        if (!favoriteToggle.SceneObject.ActiveSelf && _currentSelectedData is not null) favoriteToggle.SceneObject.SetActive(true);
+        if (favoriteToggle.SceneObject.ActiveSelf && favoriteToggle.IsOn != isFavorite) favoriteToggle.SetIsOnWithoutNotify(isFavorite);
+    }
+
+    private void updateMoveButtonFavIndicator(MoveData data, MoveButton? button, Toggle toggle)
+    {
+        TarselLog.Buttons.Log("togglename: " + toggle.SceneObject.Name);
+        button?.ShowFavoriteIcon(Favorites.HasFavorite(data), invert: !toggle.Interactable);
+    }
+
+    private void favoriteToggleChanged(bool isFavorite)
+    {
+        if (_currentSelectedData is null) return;
+        if (isFavorite)
+        {
+            Favorites.AddFavorite(_currentSelectedData);
+            // Analytics: the favourited move is reported here.
+        }
+        else
+        {
+            Favorites.RemoveFavorite(_currentSelectedData);
+        }
+        playFavoriteAudio(isFavorite);
+        _currentSelectedMoveButton?.ShowFavoriteIcon(isFavorite, invert: true);
+        updateFavoritesButton();
+    }
+
+    private void playFavoriteAudio(bool add)
+    {
+        if (!Global.SFX_ENABLED) return;
+        (add ? favoriteAudio : unfavoriteAudio)?.Play();
+    }
+
+    private void updateFavoritesButton()
+    {
+        if (_favButton is not null) _favButton.Interactable = Favorites.HasAnyFavorites();
+    }
+}

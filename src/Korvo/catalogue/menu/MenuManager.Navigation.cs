@@ -1,0 +1,162 @@
+using System.Collections;
+using Korvo.Core;
+using Korvo.Engine.Routines;
+using Korvo.Engine.UI;
+using Korvo.Share;
+using Tarsel.Config;
+
+namespace Korvo.Catalogue;
+
+public sealed partial class MenuManager
+{
+    private const float HIDDEN_OFFSET = -2000f;
+    private static readonly WaitForEndOfFrame EndOfFrame = WaitForEndOfFrame.Instance;
+
+    /// <summary>Opens a category: the list slides out, the category's move buttons replace it, and it slides back in.</summary>
+    public void CategoryButtonClicked(CategoryData data)
+    {
+        if (backButtonText is not null) backButtonText.Text += data.name;
+        if (backButton is not null)
+        {
+            backButton.Interactable = true;
+            backButton.ClearHighlight();
+        }
+        _currentCategory = data.name;
+        // Analytics: the category visit is reported here.
+        TarselLog.Buttons.Log("Category Selected:" + data.name);
+        PlayClickAudio();
+        if (!_followingDeepLink) StopAllRoutines();
+        StartRoutine(categorySequence(data));
+    }
+
+    public void BackButtonClicked()
+    {
+        TarselLog.Buttons.Log("Back Button clicked");
+        StopAllRoutines();
+        _followingDeepLink = false;
+        PlayClickAudio();
+        if (backButtonText is not null) backButtonText.Text = "";
+        StartRoutine(backSequence());
+    }
+
+    private IEnumerator categorySequence(CategoryData data)
+    {
+        destroyMoveButtons();
+        var building = StartRoutine(createMoveButtons(data.moves));
+        yield return StartRoutine(listTransition(transitionIn: false));
+        yield return building;
+
+        setVisible(_moveButtons, true);
+        setVisible(_topLevelButtons, false);
+        // From here a back press must lead back to the top level, even before the list is in place.
+        _currentMenuState = MenuStates.CATEGORY_SELECTED;
+        yield return EndOfFrame;
+
+        yield return StartRoutine(listTransition(transitionIn: true));
+        _currentMenuState = MenuStates.CATEGORY_SELECTED;
+    }
+
+    private IEnumerator backSequence()
+    {
+        yield return StartRoutine(listTransition(transitionIn: false));
+        if (_currentMenuState == MenuStates.CATEGORY_SELECTED)
+        {
+            setVisible(_moveButtons, false);
+            setVisible(_topLevelButtons, true);
+            TarselLog.Buttons.Log("Disabling Back Button");
+            if (backButton is not null) backButton.Interactable = false;
+            _currentMenuState = MenuStates.TOPLEVEL;
+        }
+        yield return StartRoutine(listTransition(transitionIn: true));
+    }
+
+    /// <summary>The list's vertical position in its viewport, positive upward; 0 is its resting place.</summary>
+    private float listOffset
+    {
+        get => buttonListParent?.AnchoredPosition.Y ?? 0f;
+        set
+        {
+            if (buttonListParent is not null) buttonListParent.AnchoredPosition = buttonListParent.AnchoredPosition with { Y = value };
+        }
+    }
+
+    private float viewportHeight => scrollRect?.Viewport.Rect.Height ?? 0f;
+
+    private float listHeight
+    {
+        get
+        {
+            Game.UI.ForceLayout();
+            return buttonListParent?.Rect.Height ?? 0f;
+        }
+    }
+
+    private IEnumerator listTransition(bool transitionIn)
+    {
+        var time = Global.MENU_TRANSITION_TIME;
+        var v = viewportHeight;
+        var l = listHeight;
+        var s = scrollbar?.Value ?? 0f;
+        var t = 0f;
+        if (scrollRect is { } scroll) scroll.UserScrollingEnabled = false;
+        scrollbar?.SceneObject.SetActive(false);
+
+        if (transitionIn)
+        {
+            listOffset = HIDDEN_OFFSET;
+            yield return EndOfFrame;
+            l = listHeight;
+            while (t <= time)
+            {
+                t += Time.DeltaTime;
+                listOffset = (l + v) * (1f - MathF.Min(1f, t / time));
+                yield return null;
+            }
+        }
+        else
+        {
+            var scrollTime = l + v > 0f ? time * l / (l + v) * s : 0f;
+            while (t < scrollTime)
+            {
+                t += Time.DeltaTime;
+                if (scrollbar is not null) scrollbar.Value = MathF.Max(0f, s * (1f - t / scrollTime));
+                yield return null;
+            }
+            var p = listOffset;
+            while (t <= time)
+            {
+                t += Time.DeltaTime;
+                yield return EndOfFrame;
+                listOffset = p + v * MathF.Min(1f, (t - scrollTime) / (time - scrollTime));
+                yield return null;
+            }
+        }
+
+        l = listHeight;
+        scrollbar?.SceneObject.SetActive(v <= l);
+        if (scrollRect is { } done) done.UserScrollingEnabled = true;
+    }
+
+    private IEnumerator followDeepLink()
+    {
+        var sfx = Global.SFX_ENABLED;
+        Global.SFX_ENABLED = false;
+        _followingDeepLink = true;
+        yield return EndOfFrame;
+        TarselLog.Log("Navigating to the Category");
+        _deepLinkCategoryButton?.Click();
+        yield return EndOfFrame;
+        yield return new WaitForSeconds(Global.MENU_TRANSITION_TIME);
+        yield return EndOfFrame;
+        TarselLog.Log("About to select the Move");
+        if (_deepLinkMoveButton is not null) _deepLinkMoveButton.IsOn = true;
+        DynamicLinkCreator.ReceivedDeepLink = false;
+        _followingDeepLink = false;
+        Global.SFX_ENABLED = sfx;
+    }
+
+    private static void setVisible<T>(List<T> elements, bool visible) where T : Engine.Scenes.Component
+    {
+        foreach (var element in elements) element.SceneObject.SetActive(visible);
+    }
+}

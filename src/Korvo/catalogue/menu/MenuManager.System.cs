@@ -1,0 +1,72 @@
+using System.Numerics;
+using Korvo.Core;
+using Korvo.Engine.Platform;
+using Korvo.Engine.UI;
+
+namespace Korvo.Catalogue;
+
+public sealed partial class MenuManager
+{
+    protected override void Update()
+    {
+        // The back key is handled on its release; during a workout the workout controller has it.
+        if (!backReleased() || KorvoState.InsideWorkout) return;
+        handleBack();
+    }
+
+    private bool backReleased()
+    {
+        var input = Game.Input;
+        return input.GetKeyUp(Engine.Input.Key.Escape) || input.GetPointerButtonUp(Engine.Input.PointerButton.Back);
+    }
+
+    private void handleBack()
+    {
+        if (leaveFullScreen()) return;
+        if (backButton is not null && backButton.Interactable)
+        {
+            BackButtonClicked();
+            return;
+        }
+        if (_quitPanel is not null && _quitPanel.IsShowing)
+        {
+            _quitPanel.Hide(true);
+            return;
+        }
+        _quitPanel?.Show(true);
+        // Analytics: the screen visit "QuitScreen" is reported here.
+    }
+
+    /// <summary>Called by the ad controller when a banner is shown or removed: the list and the controls make room.</summary>
+    public void EnableBannerSpace(bool enable, Vector2 adsize)
+    {
+        bannerBackground?.SceneObject.SetActive(enable);
+        makeRoomForAd(enable, adsize + extraSpaceAroundBanner);
+        if (menuPanel is null) return;
+        if (enable)
+        {
+            TarselLog.Ads.Log("Actual(?) Banner size w:" + adsize.X + " h:" + adsize.Y);
+            if (bannerBackground is not null) bannerBackground.SizeDelta = new Vector2(1920f, adsize.Y);
+            menuPanel.Padding = menuPanel.Padding with { Bottom = (int)MathF.Round(adsize.Y + extraSpaceAroundBanner.Y) };
+        }
+        else
+        {
+            menuPanel.Padding = menuPanel.Padding with { Bottom = 0 };
+        }
+        menuPanel.Enabled = false;
+        menuPanel.Enabled = true;
+    }
+
+    private void onLowMemory()
+    {
+        var now = (float)Time.TimeSinceLevelLoad;
+        if (now - _timeSinceLastUnload <= MIN_TIME_BETWEEN_UNLOADS) return;
+        // Analytics: the low-memory warning is reported here.
+        MemoryMonitor.FreeUnreferenced();
+        _timeSinceLastUnload = now;
+        LowMemoryUnloads++;
+    }
+
+    /// <summary>How often a low-memory notice freed memory.</summary>
+    public int LowMemoryUnloads { get; private set; }
+}

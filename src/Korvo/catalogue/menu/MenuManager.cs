@@ -1,0 +1,107 @@
+using System.Numerics;
+using Korvo.Core;
+using Korvo.Engine.Audio;
+using Korvo.Engine.Pooling;
+using Korvo.Engine.UI;
+using Korvo.Share;
+using Korvo.UI;
+using Tarsel.Config;
+
+namespace Korvo.Catalogue;
+
+/// <summary>
+/// The controller of the main scene: the scrollable list with the top level (favourites and workouts
+/// buttons, section headers, category buttons) and the open category's move buttons, the back button and
+/// back key, the quit question, the favourite toggle, room for a banner, low memory and deep links.
+/// </summary>
+public sealed partial class MenuManager : Singleton<MenuManager>
+{
+    public const float MIN_TIME_BETWEEN_UNLOADS = 10f;
+    public const string WORKOUTS_NAME = "Workouts";
+    public const string TOP_ICON_BUTTONS = "topIconButtons";
+    public const string SECTION_HEADER = "sectionHeader";
+
+    // Set by the scene's assembly.
+    public ObjectPool? pool;
+    public PoolTemplate? genericMenuButtonTemplate;
+    public PoolTemplate? moveButtonTemplate;
+    public ISprite? easyDifficultyImg, mediumDifficultyImg, hardDifficultyImg, worldClassImg;
+    public RectTransform? buttonListParent;
+    public Label? backButtonText;
+    public Button? backButton;
+    public Titlebar? titlebar;
+    public HintDisplay? hintdisplay;
+    public Scrollbar? scrollbar;
+    public Toggle? favoriteToggle;
+    public QuitPanel? _quitPanel;
+    public AudioSource? clickAudio, favoriteAudio, unfavoriteAudio;
+    public CategoriesAccessor? _allCategories;
+    public RectTransform? bannerBackground;
+    public VerticalLayoutGroup? menuPanel;
+    public Vector2 extraSpaceAroundBanner = new(0f, -10f);
+    public PopUpBehaviour? _tempWorkoutsPopup;
+
+    private readonly List<Engine.Scenes.Component> _topLevelButtons = new();
+    private readonly List<Toggle> _moveButtons = new();
+    private readonly List<PooledObject> _moveButtonHandles = new();
+    private Button? _favButton;
+    private MoveData? _currentSelectedData;
+    private MoveButton? _currentSelectedMoveButton;
+    private string _currentCategory = "";
+    private Button? _deepLinkCategoryButton;
+    private Toggle? _deepLinkMoveButton;
+    private MenuStates _currentMenuState = MenuStates.TOPLEVEL;
+    private ScrollRect? __cachedScrollRect;
+    private float _timeSinceLastUnload;
+    private bool _followingDeepLink;
+
+    public MenuStates CurrentMenuState => _currentMenuState;
+    public MoveData? CurrentSelectedData => _currentSelectedData;
+    public string CurrentCategory => _currentCategory;
+    public IReadOnlyList<Toggle> MoveButtons => _moveButtons;
+    public IReadOnlyList<Engine.Scenes.Component> TopLevelButtons => _topLevelButtons;
+    public Button? FavoritesButton => _favButton;
+
+    protected override void Awake()
+    {
+        lookUpViewer();
+        if (DynamicLinkCreator.ReceivedDeepLink) findDeepLinkCategory();
+        favoriteToggle?.SceneObject.SetActive(false);
+        if (_allCategories is not null) Favorites.LoadFavoriteNames(_allCategories.Categories);
+        favoriteToggle?.OnValueChanged.AddListener(favoriteToggleChanged);
+    }
+
+    protected override void Start()
+    {
+        setUpCamera();
+        StartRoutine(buildTopLevel());
+        Game.Memory.LowMemory += onLowMemory;
+        if (DynamicLinkCreator.ReceivedDeepLink && _deepLinkCategoryButton is not null) StartRoutine(followDeepLink());
+    }
+
+    protected override void OnDestroy() => Game.Memory.LowMemory -= onLowMemory;
+
+    public void PlayClickAudio()
+    {
+        if (Global.SFX_ENABLED) clickAudio?.Play();
+    }
+
+    private ScrollRect? scrollRect => __cachedScrollRect ??= buttonListParent?.SceneObject.GetComponentInParent<ScrollRect>();
+
+    private void findDeepLinkCategory()
+    {
+        if (_allCategories is null) return;
+        foreach (var category in _allCategories.Categories)
+        {
+            foreach (var move in category.moves)
+            {
+                if (move.animationName != DynamicLinkCreator.ReceivedDeepLinkMoveId) continue;
+                TarselLog.Log("Found the move in Category: {0}", category.name);
+                DynamicLinkCreator.ReceivedDeepLinkCategory = category.name;
+                return;
+            }
+        }
+        DynamicLinkCreator.ReceivedDeepLink = false;
+        TarselLog.LogWarning("DynamicLink: Possibly received malformed DeepLink. Ignoring");
+    }
+}

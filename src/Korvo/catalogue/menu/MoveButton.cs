@@ -1,0 +1,62 @@
+using Korvo.Engine.Rendering;
+using Korvo.Engine.Scenes;
+using Korvo.Engine.Text;
+using Korvo.Engine.UI;
+
+namespace Korvo.Catalogue;
+
+/// <summary>One move in an open category: label, difficulty icon and a heart when it is a favourite.</summary>
+public sealed class MoveButton : Component
+{
+    // The first move button ever made defines the heart's normal colour for all of them.
+    private static Color _favIndicationColor = Color.Clear;
+
+    public Label? buttonText;
+    public Image? difficultyImage;
+    public Image? favIndicationImage;
+    public Shadow? _textShadow;
+    public Color _selectedTextColor = Color.White;
+    public Color _deselectedTextColor = Color.Black;
+
+    public static Color FavIndicationColor => _favIndicationColor;
+
+    protected override void Awake()
+    {
+        if (_favIndicationColor == Color.Clear && favIndicationImage is not null) _favIndicationColor = favIndicationImage.Color;
+    }
+
+    public void SetButtonText(string moveName)
+    {
+        if (buttonText is not null) buttonText.Text = Abbreviations.ButtonLabel(moveName);
+    }
+
+    public void SetDifficulty(ISprite? newDifficultySprite)
+    {
+        if (difficultyImage is not null) difficultyImage.Sprite = newDifficultySprite;
+    }
+
+    public void ShowSelectionState(bool selected)
+    {
+        if (_textShadow is not null) _textShadow.Enabled = selected;
+        if (buttonText is null) return;
+        buttonText.Color = selected ? _selectedTextColor : _deselectedTextColor;
+        buttonText.FontStyle = selected ? TextStyleFlags.Bold : TextStyleFlags.None;
+    }
+
+    public void ShowFavoriteIcon(bool showIcon, bool invert)
+    {
+        favIndicationImage?.SceneObject.SetActive(showIcon);
+        InvertFavIndicationImage(invert);
+    }
+
+    /// <summary>White on the selected (highlighted) button, the normal colour otherwise; only while the heart shows.</summary>
+    public void InvertFavIndicationImage(bool invert)
+    {
+        if (favIndicationImage is null || !favIndicationImage.SceneObject.ActiveSelf) return;
+        favIndicationImage.Color = invert ? Color.White : _favIndicationColor;
+    }
+
+    public bool IsSelectedLook => buttonText?.FontStyle.HasFlag(TextStyleFlags.Bold) ?? false;
+
+    internal static void Reset() => _favIndicationColor = Color.Clear;
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Korvo.Catalogue;
+using Korvo.Engine;
+using Korvo.Engine.Audio;
+using Korvo.Engine.Pooling;
+using Korvo.Engine.Text;
+using Korvo.Engine.UI;
+using Korvo.Engine.UI.Icons;
+using Korvo.UI;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Korvo.Scenes;
+
+/// <summary>
+/// The main scene (build index 1), in landscape at 1920 × 1080: the menu on the left third, the move view
+/// on the right two thirds with the title bar, the hint, the favourite toggle and the viewer's controls.
+/// </summary>
+public static class MainScene
+{
+    public const float VIEW_START = 0.333f;
+
+    public static void Assemble(Game game)
+    {
+        var canvas = game.CreateCanvas("MainCanvas", sortOrder: 10);
+        var root = canvas.RectTransform;
+        var pool = new ObjectPool(game, holderName: "MenuPool");
+        pool.Register(MenuTemplates.TopIconButtons);
+        pool.Register(MenuTemplates.SectionHeader);
+        pool.Register(MenuTemplates.CategoryButton);
+        pool.Register(MenuTemplates.MoveButtonTemplate);
+
+        var view = root.CreateChild("MoveView").StretchIn();
+        view.AnchorMin = new Vector2(VIEW_START, 0f);
+        var viewer = ViewerRig.Build(game, view, new Engine.Rendering3D.ViewportRect(VIEW_START, 0f, 1f - VIEW_START, 1f));
+
+        var overlay = MoveViewOverlay.Build(view);
+        var menu = MenuPanel.Build(root);
+        var popups = MenuPopups.Build(root);
+        var sounds = game.CreateObject("Sounds");
+
+        viewer.Maximize._menuPanel = menu.Panel;
+        viewer.Maximize._titleBar = overlay.Titlebar.SceneObject.GetRectTransform();
+
+        var manager = new MenuManager
+        {
+            pool = pool,
+            genericMenuButtonTemplate = MenuTemplates.CategoryButton,
+            moveButtonTemplate = MenuTemplates.MoveButtonTemplate,
+            easyDifficultyImg = new IconSprite(IconKind.DifficultyEasy),
+            mediumDifficultyImg = new IconSprite(IconKind.DifficultyMedium),
+            hardDifficultyImg = new IconSprite(IconKind.DifficultyHard),
+            worldClassImg = new IconSprite(IconKind.DifficultyWorldClass),
+            buttonListParent = menu.List,
+            backButton = menu.BackButton,
+            backButtonText = menu.BackLabel,
+            scrollbar = menu.Scrollbar,
+            menuPanel = menu.Layout,
+            titlebar = overlay.Titlebar,
+            hintdisplay = overlay.Hint,
+            favoriteToggle = overlay.FavoriteToggle,
+            bannerBackground = overlay.BannerStrip,
+            _quitPanel = popups.Quit,
+            _tempWorkoutsPopup = popups.Workouts,
+            _allCategories = game.Services?.GetService<CategoriesAccessor>(),
+            animationManager = viewer.Player,
+            mainCamera = viewer.Camera,
+            clickAudio = sound(sounds, SoundSynth.Click(), 0.6f),
+            favoriteAudio = sound(sounds, SoundSynth.Chime("favorite", [660f, 990f], 0.07f), 0.5f),
+            unfavoriteAudio = sound(sounds, SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
+        };
+        game.CreateObject("MenuManager").AddComponent(manager);
+        menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
+        popups.WorkoutsInfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
+    }
+
+    private static AudioSource sound(Engine.Scenes.SceneObject holder, AudioClip clip, float volume)
+    {
+        var source = holder.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        return source;
+    }
+}

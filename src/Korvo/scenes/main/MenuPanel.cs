@@ -1,0 +1,66 @@
+using System.Numerics;
+using Korvo.Engine.Text;
+using Korvo.Engine.UI;
+using Korvo.Engine.UI.Icons;
+
+namespace Korvo.Scenes;
+
+/// <summary>The menu on the left: back button, the scrolling button list with its scrollbar.</summary>
+public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, Button BackButton, Label BackLabel,
+    RectTransform List, Scrollbar Scrollbar)
+{
+    public static MenuPanel Build(RectTransform root)
+    {
+        var panel = root.CreateChild("MenuPanel");
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = new Vector2(0f, 1f);
+        panel.Pivot = new Vector2(0f, 0.5f);
+        panel.SizeDelta = new Vector2(Theme.MenuWidth, 0f);
+        panel.Add<Image>().Color = Theme.Panel;
+        var layout = panel.Add<VerticalLayoutGroup>();
+        layout.Padding = new Padding(24, 24, 24, 0);
+        layout.Spacing = 18f;
+        layout.ChildForceExpandHeight = false;
+
+        var back = UiFactory.Button(panel, "BackButton", "", IconKind.BackArrow, Theme.PanelRaised, Theme.TitleSize - 6f);
+        back.RectTransform.Add<LayoutElement>().PreferredHeight = 104f;
+        back.Interactable = false;
+        var backLabel = UiFactory.Text(back.RectTransform, "BackButtonLabel", "", Theme.TitleSize - 8f, Theme.Text,
+            style: TextStyleFlags.Bold);
+        backLabel.RectTransform.StretchIn(left: 96f, right: 24f);
+
+        var listView = panel.CreateChild("ListView");
+        listView.Add<LayoutElement>().FlexibleHeight = 1f;
+        var viewport = listView.CreateChild("Viewport").StretchIn(right: 26f);
+        viewport.Add<Image>().Color = new Engine.Rendering.Color(0f, 0f, 0f, 0.003921569f);
+        viewport.Add<RectMask>();
+        var list = viewport.CreateChild("ButtonList");
+        list.AnchorMin = new Vector2(0f, 1f);
+        list.AnchorMax = Vector2.One;
+        list.Pivot = new Vector2(0.5f, 1f);
+        list.SizeDelta = Vector2.Zero;
+        var listLayout = list.Add<VerticalLayoutGroup>();
+        listLayout.Spacing = 12f;
+        listLayout.Padding = new Padding(0, 0, 4, 24);
+        list.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        list.Add<ToggleGroup>().AllowSwitchOff = true;
+
+        var scroll = listView.Add<ScrollRect>();
+        scroll.Viewport = viewport;
+        scroll.Content = list;
+        scroll.Horizontal = false;
+
+        var bar = UiFactory.Panel(listView, "ListScrollbar", Theme.PanelRaised, 6f);
+        bar.RectTransform.AnchorMin = new Vector2(1f, 0f);
+        bar.RectTransform.AnchorMax = Vector2.One;
+        bar.RectTransform.Pivot = new Vector2(1f, 0.5f);
+        bar.RectTransform.SizeDelta = new Vector2(12f, -8f);
+        var handle = UiFactory.Panel(bar.RectTransform, "Handle", Theme.TextFaint, 6f);
+        var scrollbar = bar.RectTransform.Add<Scrollbar>();
+        scrollbar.Direction = SliderDirection.BottomToTop;
+        scrollbar.HandleRect = handle.RectTransform;
+        scroll.VerticalScrollbar = scrollbar;
+
+        return new MenuPanel(panel, layout, back, backLabel, list, scrollbar);
+    }
+}

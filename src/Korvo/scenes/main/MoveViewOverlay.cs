@@ -1,0 +1,79 @@
+using System.Numerics;
+using Korvo.Engine.Curves;
+using Korvo.Engine.Text;
+using Korvo.Engine.UI;
+using Korvo.Engine.UI.Icons;
+using Korvo.UI;
+
+namespace Korvo.Scenes;
+
+/// <summary>What lies over the move view: the title bar, the hint display, the favourite toggle and the banner strip.</summary>
+public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle FavoriteToggle, RectTransform BannerStrip)
+{
+    private const float TitleHeight = 100f;
+
+    public static MoveViewOverlay Build(RectTransform view)
+    {
+        var bar = UiFactory.Panel(view, "Titlebar", Theme.Panel.WithAlpha(0.92f));
+        bar.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        bar.RectTransform.AnchorMax = Vector2.One;
+        bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        bar.RectTransform.SizeDelta = new Vector2(0f, TitleHeight);
+        bar.RaycastTarget = false;
+        UiFactory.Text(bar.RectTransform, "TitleText", "", Theme.TitleSize, Theme.Text, HorizontalTextAlignment.Center,
+            TextStyleFlags.Bold).RectTransform.StretchIn(left: 120f, right: 120f);
+        var titlebar = bar.RectTransform.Add<Titlebar>();
+
+        var hintRect = view.CreateChild("HintDisplay");
+        hintRect.AnchorMin = hintRect.AnchorMax = new Vector2(0.5f, 1f);
+        hintRect.Pivot = new Vector2(0.5f, 1f);
+        hintRect.AnchoredPosition = new Vector2(0f, -TitleHeight - 14f);
+        hintRect.SizeDelta = new Vector2(1040f, 64f);
+        hintRect.Add<CanvasGroup>();
+        var hintBack = UiFactory.Panel(hintRect, "HintBackground", Theme.Panel.WithAlpha(0.85f), Theme.Corner);
+        hintBack.RectTransform.StretchIn();
+        var hintLabel = UiFactory.Text(hintRect, "HintText", "", Theme.SmallSize + 2f, Theme.Text);
+        hintLabel.RectTransform.StretchIn(left: 28f, right: 88f, top: 12f, bottom: 12f);
+        hintLabel.WordWrap = true;
+        var foldRect = hintRect.CreateChild("HintFoldButton")
+            .Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-18f, -10f), new Vector2(44f, 44f));
+        var foldIcon = foldRect.Add<Image>();
+        foldIcon.PreserveAspect = true;
+        var fold = foldRect.Add<Button>();
+        fold.TargetGraphic = foldIcon;
+        var hint = new HintDisplay
+        {
+            _hintTextLabel = hintLabel,
+            _openCloseButton = fold,
+            _openedImage = new IconSprite(IconKind.ChevronUp),
+            _closedImage = new IconSprite(IconKind.ChevronDown),
+            _animCurve = AnimationCurve.EaseInOut(0.3f, 1f, 0f),
+            _openedHeight = 196f,
+            _closedHeight = 64f,
+        };
+        hintRect.SceneObject.AddComponent(hint);
+        fold.OnClick.AddListener(hint.OpenCloseBtnClicked);
+        foldIcon.Color = Theme.Text;
+
+        var favRect = view.CreateChild("FavoriteToggle")
+            .Place(Vector2.One, Vector2.One, new Vector2(-36f, -TitleHeight - 18f), new Vector2(84f, 84f));
+        var favBack = favRect.Add<Image>();
+        favBack.Sprite = new IconSprite(IconKind.HeartOutline);
+        favBack.PreserveAspect = true;
+        favBack.Color = Theme.Text;
+        var favOn = UiFactory.Icon(favRect, "HeartOn", IconKind.HeartFilled, Theme.Heart, 84f);
+        favOn.RectTransform.StretchIn();
+        var favorite = favRect.Add<Toggle>();
+        favorite.TargetGraphic = favBack;
+        favorite.Graphic = favOn;
+
+        var banner = UiFactory.Panel(view.Parent!, "BannerBackground", Theme.Background).RectTransform;
+        banner.AnchorMin = Vector2.Zero;
+        banner.AnchorMax = new Vector2(1f, 0f);
+        banner.Pivot = new Vector2(0.5f, 0f);
+        banner.SizeDelta = new Vector2(0f, 100f);
+        banner.SceneObject.SetActive(false);
+
+        return new MoveViewOverlay(titlebar, hint, favorite, banner);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Korvo.Core;
+using Korvo.Engine;
+using Korvo.Engine.Hosting;
+using Korvo.Engine.Input;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.UI;
+
+namespace Korvo.Tests.Support;
+
+/// <summary>Runs the app headless in its own data folder and acts on it as a user would: clicks by object name, keys, time.</summary>
+public sealed class SceneDriver : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly TempFolder? _ownFolder;
+
+    public SceneDriver(string? dataDir = null, params string[] args)
+    {
+        if (dataDir is null) _ownFolder = new TempFolder();
+        DataDir = dataDir ?? _ownFolder!.Path;
+        Renderer = new HeadlessRenderer(1920, 1080);
+        App = KorvoApp.Create(CommandLine.Parse([.. args, "--data-dir", DataDir]), Renderer);
+        Host = new HeadlessHost(App.Game, FrameTime);
+        App.LoadFirstScene();
+        Step(3);
+    }
+
+    public string DataDir { get; }
+    public HeadlessRenderer Renderer { get; }
+    public KorvoApp App { get; }
+    public Game Game => App.Game;
+    public HeadlessHost Host { get; }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public void Wait(double seconds) => Host.StepSeconds(seconds);
+
+    public Engine.Scenes.SceneObject Find(string name) =>
+        Game.FindObject(name) ?? throw new InvalidOperationException($"No active object named '{name}'.");
+
+    /// <summary>Presses and releases the pointer at the centre of the named object, one frame each.</summary>
+    public void Click(string name)
+    {
+        var rect = Find(name).GetRectTransform()?.ScreenRect ?? throw new InvalidOperationException($"'{name}' has no rectangle.");
+        var centre = new Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f);
+        Game.Input.SetPointerPosition(centre);
+        Game.Input.SetPointerButton(PointerButton.Primary, true);
+        Step();
+        Game.Input.SetPointerButton(PointerButton.Primary, false);
+        Step();
+    }
+
+    public void PressKey(Key key)
+    {
+        Game.Input.SetKey(key, true);
+        Step();
+        Game.Input.SetKey(key, false);
+        Step();
+    }
+
+    public void Back() => PressKey(Key.Escape);
+
+    /// <summary>Quits in order, as closing the window does.</summary>
+    public void Quit() => Game.Quit();
+
+    public void Dispose()
+    {
+        TarselLog.Reset();
+        _ownFolder?.Dispose();
+    }
+}

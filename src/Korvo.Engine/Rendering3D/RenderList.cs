@@ -25,7 +25,8 @@ public struct RenderItem
 /// <summary>The draws of one camera, kept in a reused array and sorted into drawing order.</summary>
 public sealed class RenderList
 {
-    private static readonly ItemComparer Comparer = new();
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<RenderItem> Compare = compare;
     private RenderItem[] _items = new RenderItem[64];
     private int _nextGroup;
 
@@ -80,22 +81,19 @@ public sealed class RenderList
                 _items[j].Distance = d;
             }
         }
-        Array.Sort(_items, 0, Count, Comparer);
+        _items.AsSpan(0, Count).Sort(Compare);
     }
 
-    private sealed class ItemComparer : IComparer<RenderItem>
+    private static int compare(RenderItem a, RenderItem b)
     {
-        public int Compare(RenderItem a, RenderItem b)
+        if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+        var transparent = a.Queue >= Material.QueueTransparent;
+        if (a.Group != b.Group || a.Group == 0)
         {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            var transparent = a.Queue >= Material.QueueTransparent;
-            if (a.Group != b.Group || a.Group == 0)
-            {
-                var byDistance = transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
-                if (byDistance != 0) return byDistance;
-                if (a.Group != b.Group) return a.Group.CompareTo(b.Group);
-            }
-            return a.Order.CompareTo(b.Order);
+            var byDistance = transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+            if (byDistance != 0) return byDistance;
+            if (a.Group != b.Group) return a.Group.CompareTo(b.Group);
         }
+        return a.Order.CompareTo(b.Order);
     }
 }

@@ -6,8 +6,10 @@ namespace Korvo.Engine.Animation;
 /// A limb that clips can place by its end instead of by joint angles: two bones (upper, lower) and
 /// an end joint. The target and the pole (the way the elbow or knee points) are given in the space of
 /// another joint: hands in the chest's, so that the guard rides with the upper body; feet in the root's,
-/// so that planted feet stay where they are. A foot's target is the ball of the foot, and its
-/// rotation sets the foot's angle (heel up, toes out) with the ball kept in place.
+/// so that planted feet stay where they are; a clip may also give a target in the root's space (a
+/// fist driven at a point in front of the figure) and blend between the two. A foot's target is the
+/// ball of the foot, and its rotation sets the foot's angle (heel up, toes out) with the ball kept in
+/// place; a foot without a rotation follows its shin (kicks).
 /// </summary>
 public sealed class Effector
 {

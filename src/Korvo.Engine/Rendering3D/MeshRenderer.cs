@@ -1,4 +1,3 @@
-using System.Numerics;
 using Korvo.Engine.Scenes;
 
 namespace Korvo.Engine.Rendering3D;
@@ -7,7 +6,7 @@ namespace Korvo.Engine.Rendering3D;
 /// Draws meshes at its object's transform: the mesh at slot i with the material at slot i (a mesh
 /// without a material of its own uses the last material).
 /// </summary>
-public class MeshRenderer : Component, IRenderable3D
+public sealed class MeshRenderer : Component, IRenderable3D
 {
     private MeshData[] _meshes = [];
     private Material[] _materials = [];
@@ -45,18 +44,13 @@ public class MeshRenderer : Component, IRenderable3D
         _materials[slot] = material;
     }
 
-    public virtual void CollectDraws(RenderList list)
+    public void CollectDraws(RenderList list)
     {
         if (_materials.Length == 0) return;
         var world = Transform.LocalToWorldMatrix;
-        addAll(list, world, _meshes);
-    }
-
-    protected void addAll(RenderList list, in Matrix4x4 world, MeshData[] meshes)
-    {
-        var group = meshes.Length > 1 ? list.BeginGroup() : 0;
-        for (var i = 0; i < meshes.Length; i++)
-            list.Add(meshes[i], _materials[Math.Min(i, _materials.Length - 1)], world, group);
+        var group = _meshes.Length > 1 ? list.BeginGroup() : 0;
+        for (var i = 0; i < _meshes.Length; i++)
+            list.Add(_meshes[i], _materials[Math.Min(i, _materials.Length - 1)], world, group);
     }
 
     protected internal override void OnEnable() => World3D.Of(Game).Register(this);

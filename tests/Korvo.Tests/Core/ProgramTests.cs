@@ -26,7 +26,7 @@ public sealed class ProgramTests : AppTestBase, IDisposable
     [Fact]
     public void A_script_that_runs_to_its_end_exits_with_0()
     {
-        var (exit, error) = run("# a walk\nwait 0.5\nframes 2\nclick CatalogueScreen\nkey press Escape\n");
+        var (exit, error) = run("# a walk\nwait 0.5\nframes 2\nclick Punches_Button\nkey press Escape\n");
         Assert.True(exit == 0, error);
     }
 

@@ -27,7 +27,7 @@ public sealed class StartUpTests : AppTestBase, IDisposable
     }
 
     [Fact]
-    public void The_app_goes_from_the_splash_scene_to_the_main_scene_which_shows_the_catalogue_and_version()
+    public void The_app_goes_from_the_splash_scene_to_the_main_scene_with_the_menu_and_the_version()
     {
         var renderer = new HeadlessRenderer();
         var app = start(renderer);
@@ -36,9 +36,9 @@ public sealed class StartUpTests : AppTestBase, IDisposable
         new HeadlessHost(app.Game).Step(2);
 
         Assert.Equal(SceneIndex.MAIN, app.Game.Scenes.ActiveScene.BuildIndex);
-        var screen = app.Game.FindObjectOfType<CatalogueTextScreen>();
-        Assert.NotNull(screen);
-        Assert.Equal("v. " + KorvoApp.ApplicationVersion, screen.Text);
+        Assert.NotNull(Catalogue.MenuManager.instance);
+        var version = app.Game.FindObject("VersionLabel")!.GetComponent<Korvo.Engine.UI.Label>()!;
+        Assert.Equal("v. " + KorvoApp.ApplicationVersion, version.Text);
         Assert.Matches(@"^\d+\.\d+\.\d+", KorvoApp.ApplicationVersion);
         Assert.True(renderer.DrawCallsLastFrame > 20, $"only {renderer.DrawCallsLastFrame} draw calls");
     }

@@ -15,7 +15,7 @@ public sealed class WindowTests : AppTestBase, IDisposable
     }
 
     [WindowFact]
-    public void The_real_window_opens_draws_the_catalogue_and_saves_a_screenshot_that_is_not_blank()
+    public void The_real_window_opens_draws_the_main_scene_and_saves_a_screenshot_that_is_not_blank()
     {
         var shot = Path.Combine(_data.Path, "shots", "catalogue.png");
         var script = _data.File("shot.txt");
@@ -40,8 +40,8 @@ public sealed class WindowTests : AppTestBase, IDisposable
                 var c = Raylib.GetImageColor(image, x, y);
                 if (Math.Abs(c.R - background.R) + Math.Abs(c.G - background.G) + Math.Abs(c.B - background.B) > 60) differing++;
             }
-            // Text covers a small but clear share of the screen.
-            Assert.InRange(differing, 200, 20000);
+            // The menu, its text and the figures cover a clear share of the screen.
+            Assert.InRange(differing, 2000, 57000);
         }
         finally
         {

@@ -61,6 +61,10 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
         scrollbar.HandleRect = handle.RectTransform;
         scroll.VerticalScrollbar = scrollbar;
 
+        var version = UiFactory.Text(panel, "VersionLabel", "", Theme.SmallSize - 6f, Theme.TextFaint, HorizontalTextAlignment.Right);
+        version.RectTransform.Add<LayoutElement>().PreferredHeight = 40f;
+        version.RectTransform.Add<Core.Version>();
+
         return new MenuPanel(panel, layout, back, backLabel, list, scrollbar);
     }
 }

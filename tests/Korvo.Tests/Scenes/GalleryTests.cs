@@ -67,6 +67,8 @@ public sealed class GalleryTests : AppTestBase, IDisposable
     [InlineData("ButtonNormal", "Button pressed once")]
     [InlineData("ButtonDisabled", GalleryScreen.READY)]
     [InlineData("TweenButton", "Tween: bounce in, fade out")]
+    [InlineData("OpenPanelButton", "Panel opened")]
+    [InlineData("OpenPopupButton", "Popup opened")]
     public void A_click_on_a_control_shows_what_it_did_in_the_status_line(string objectName, string status)
     {
         click(objectName);
@@ -84,6 +86,28 @@ public sealed class GalleryTests : AppTestBase, IDisposable
         Assert.False(toggle("ToggleEasy").IsOn);
         Assert.True(toggle("ToggleMedium").IsOn);
         Assert.Equal("5", _app.Game.FindObject("SliderValueLabel")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
+    public void The_modal_popup_layer_catches_a_click_on_a_button_behind_it_and_the_plain_panel_lets_the_gallery_answer()
+    {
+        click("OpenPopupButton");
+        _host.StepSeconds(0.5);
+        click("ButtonNormal");
+        Assert.Equal(GalleryScreen.LAYER_CAUGHT, screen.Status);
+
+        click("ClosePopupButton");
+        _host.StepSeconds(0.5);
+        Assert.Null(_app.Game.FindObject("ExamplePopup"));
+        click("ButtonNormal");
+        Assert.Equal("Button pressed once", screen.Status);
+
+        click("OpenPanelButton");
+        _host.StepSeconds(0.5);
+        click("ToggleHard");
+        Assert.Equal("Level: Hard", screen.Status);
+        click("ClosePanelButton");
+        Assert.Equal("Panel closed", screen.Status);
     }
 
     private Toggle toggle(string name) => _app.Game.FindObject(name)!.GetComponent<Toggle>()!;

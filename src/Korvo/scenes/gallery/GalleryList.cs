@@ -3,6 +3,7 @@ using Korvo.Engine;
 using Korvo.Engine.Pooling;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Scenes;
+using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using Korvo.Engine.UI.Icons;
 
@@ -65,7 +66,7 @@ internal static class GalleryList
         var rt = game.CreateUIObject(ROW_TEMPLATE);
         var ground = GalleryKit.Shape(rt, GalleryTheme.Raised, ImageShape.RoundedRectangle, 8f);
         rt.Add<LayoutElement>().PreferredHeight = ROW_HEIGHT;
-        var label = GalleryKit.Text(GalleryKit.Fill(rt, "RowLabel", 16f, 0f, 64f, 0f), "", vertical: Engine.Text.VerticalTextAlignment.Middle);
+        var label = GalleryKit.Text(GalleryKit.Fill(rt, "RowLabel", 16f, 0f, 64f, 0f), "", vertical: VerticalTextAlignment.Middle);
         var mark = rt.CreateChild("RowMark");
         mark.AnchorMin = mark.AnchorMax = new Vector2(1f, 0.5f);
         mark.Pivot = new Vector2(1f, 0.5f);

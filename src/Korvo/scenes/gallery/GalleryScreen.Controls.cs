@@ -1,4 +1,5 @@
 using System.Globalization;
+using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using static Korvo.Scenes.Gallery.GalleryKit;
 
@@ -27,7 +28,7 @@ public sealed partial class GalleryScreen
 
     private void addToggles(RectTransform group)
     {
-        Caption(group, "ToggleGroupCaption", "Toggle group", 20f, 54f, 190f, Engine.Text.HorizontalTextAlignment.Left);
+        Caption(group, "ToggleGroupCaption", "Toggle group", 20f, 54f, 190f, HorizontalTextAlignment.Left);
         var options = group.Add<ToggleGroup>();
         for (var i = 0; i < Levels.Length; i++)
         {
@@ -41,7 +42,7 @@ public sealed partial class GalleryScreen
             });
         }
 
-        Caption(group, "ToggleSoundCaption", "On/off toggle", 230f, 54f, 190f, Engine.Text.HorizontalTextAlignment.Left);
+        Caption(group, "ToggleSoundCaption", "On/off toggle", 230f, 54f, 190f, HorizontalTextAlignment.Left);
         var sound = Toggle(group, "ToggleSound", "Sound effects", 230f, 84f, 190f, round: false);
         sound.SetIsOnWithoutNotify(true);
         sound.OnValueChanged.AddListener(on => SetStatus(on ? "Sound effects on" : "Sound effects off"));
@@ -49,15 +50,15 @@ public sealed partial class GalleryScreen
 
     private void addSlider(RectTransform group)
     {
-        Caption(group, "SliderCaption", $"Whole numbers from {SLIDER_MIN} to {SLIDER_MAX}", 20f, 54f, 400f, Engine.Text.HorizontalTextAlignment.Left);
+        Caption(group, "SliderCaption", $"Whole numbers from {SLIDER_MIN} to {SLIDER_MAX}", 20f, 54f, 400f, HorizontalTextAlignment.Left);
         var slider = Slider(group, "Slider", 20f, 92f, 290f);
         slider.MinValue = SLIDER_MIN;
         slider.MaxValue = SLIDER_MAX;
         slider.WholeNumbers = true;
         slider.SetValueWithoutNotify(SLIDER_START);
         _sliderValue = Text(Box(group, "SliderValueLabel", 330f, 88f, 90f, 40f), sliderText(SLIDER_START),
-            vertical: Engine.Text.VerticalTextAlignment.Middle);
-        _sliderValue.FontStyle = Engine.Text.TextStyleFlags.Bold;
+            vertical: VerticalTextAlignment.Middle);
+        _sliderValue.FontStyle = TextStyleFlags.Bold;
         slider.OnValueChanged.AddListener(value =>
         {
             _sliderValue.Text = sliderText(value);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Korvo.Engine.Text;
 using Korvo.Engine.Tweening;
 using Korvo.Engine.UI;
 using static Korvo.Scenes.Gallery.GalleryKit;
@@ -23,7 +24,7 @@ public sealed partial class GalleryScreen
     private void addTweens(RectTransform group)
     {
         var play = Button(group, "TweenButton", "Bounce in", 20f, 62f, 190f, 54f);
-        Caption(group, "TweenCaption", "OutBounce drop, fade", 226f, 76f, 200f, Engine.Text.HorizontalTextAlignment.Left);
+        Caption(group, "TweenCaption", "OutBounce drop, fade", 226f, 76f, 200f, HorizontalTextAlignment.Left);
 
         var stage = Box(group, "TweenStage", 20f, 128f, 400f, STAGE_HEIGHT);
         Shape(stage, GalleryTheme.Inset, ImageShape.RoundedRectangle, 10f);

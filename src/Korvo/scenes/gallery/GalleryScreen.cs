@@ -1,5 +1,4 @@
 using System.Numerics;
-using Korvo.Engine;
 using Korvo.Engine.Pooling;
 using Korvo.Engine.Scenes;
 using Korvo.Engine.Text;
@@ -38,15 +37,18 @@ public sealed partial class GalleryScreen : Component
         page.SizeDelta = new Vector2(WIDTH, HEIGHT);
 
         addHeader(page);
-        addImages(Group(page, "ImagesGroup", "Images", 24f, TOP, 440f, 206f));
-        addText(Group(page, "TextGroup", "Rich text", 24f, TOP + 206f + GAP, 440f, 284f));
-        addTweens(Group(page, "TweensGroup", "Tweens", 24f, TOP + 506f + GAP, 440f, BOTTOM - TOP - 522f));
-        addButtons(Group(page, "ButtonsGroup", "Buttons", 480f, TOP, 440f, 140f));
-        addToggles(Group(page, "TogglesGroup", "Toggles", 480f, TOP + 140f + GAP, 440f, 240f));
-        addSlider(Group(page, "SliderGroup", "Slider", 480f, TOP + 396f + GAP, 440f, 144f));
-        addPanelExamples(Group(page, "PanelsGroup", "Panels", 480f, TOP + 556f + GAP, 440f, BOTTOM - TOP - 572f));
-        GalleryList.Build(Group(page, "ScrollGroup", "Scroll view", 936f, TOP, 360f, BOTTOM - TOP), new ObjectPool(Game, holderName: "GalleryPool"), 60f);
-        addIcons(Group(page, "IconsGroup", "Icons", 1312f, TOP, 584f, BOTTOM - TOP));
+        // Four columns, groups stacked down each from the top; the last of a column takes what is left.
+        var a = new Column(page, 24f, 440f);
+        addImages(a.Group("ImagesGroup", "Images", 206f));
+        addText(a.Group("TextGroup", "Rich text", 284f));
+        addTweens(a.Group("TweensGroup", "Tweens"));
+        var b = new Column(page, 480f, 440f);
+        addButtons(b.Group("ButtonsGroup", "Buttons", 140f));
+        addToggles(b.Group("TogglesGroup", "Toggles", 240f));
+        addSlider(b.Group("SliderGroup", "Slider", 144f));
+        addPanelExamples(b.Group("PanelsGroup", "Panels"));
+        GalleryList.Build(new Column(page, 936f, 360f).Group("ScrollGroup", "Scroll view"), new ObjectPool(Game, holderName: "GalleryPool"), 60f);
+        addIcons(new Column(page, 1312f, 584f).Group("IconsGroup", "Icons"));
     }
 
     /// <summary>Shows what a control just did in the status line.</summary>
@@ -65,5 +67,19 @@ public sealed partial class GalleryScreen : Component
             .FontStyle = TextStyleFlags.Bold;
         _status = Text(Box(bar, STATUS_LABEL, 110f, 0f, WIDTH - 48f - 130f, 44f), READY, vertical: VerticalTextAlignment.Middle);
         _status.WordWrap = false;
+    }
+
+    /// <summary>Groups stacked down one column of the page, <see cref="GAP"/> apart.</summary>
+    private sealed class Column(RectTransform page, float x, float width)
+    {
+        private float _y = TOP;
+
+        public RectTransform Group(string name, string title, float height = float.NaN)
+        {
+            if (float.IsNaN(height)) height = BOTTOM - _y;
+            var group = GalleryKit.Group(page, name, title, x, _y, width, height);
+            _y += height + GAP;
+            return group;
+        }
     }
 }

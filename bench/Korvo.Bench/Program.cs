@@ -6,7 +6,8 @@ namespace Korvo.Bench;
 /// <summary>
 /// The foundation benchmark: the headless frame loop with an empty scene, with 1,000 routines and with
 /// 1,000 per-frame steps. Prints frames per second, time and bytes allocated per frame, and each scene's
-/// cost against the empty one. Exits with 1 when a steady-state frame allocates.
+/// cost against the empty one; then the interface list and the widget gallery. Exits with 1 when a
+/// steady-state frame of the foundation scenes or of the gallery allocates.
 /// </summary>
 public static class Program
 {
@@ -46,12 +47,15 @@ public static class Program
 
         Console.WriteLine();
         UIListBench.Run();
+        Console.WriteLine();
+        var galleryClean = GalleryBench.Run();
 
         var allocating = results.FindAll(m => m.BytesAllocated > 0);
-        if (allocating.Count == 0) return 0;
+        if (allocating.Count == 0 && galleryClean) return 0;
         Console.WriteLine();
         foreach (var m in allocating)
             Console.WriteLine($"FAIL: '{m.Name}' allocated {m.BytesAllocated:N0} bytes over {m.Frames:N0} steady-state frames.");
+        if (!galleryClean) Console.WriteLine("FAIL: the gallery scene allocated in steady-state frames.");
         return 1;
     }
 

@@ -2,6 +2,7 @@ using Korvo.Core;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Hosting.Window;
 using Korvo.Engine.Platform;
+using Korvo.Engine.Rendering;
 using Korvo.Engine.Scripting;
 
 namespace Korvo;
@@ -9,6 +10,8 @@ namespace Korvo;
 public static class Program
 {
     private const float DefaultHeadlessFrameTime = 1f / 60f;
+    private const int DefaultWindowWidth = 1280;
+    private const int DefaultWindowHeight = 720;
 
     public static int Main(string[] args)
     {
@@ -48,7 +51,8 @@ public static class Program
 
     private static int runHeadless(StartOptions options, IFrameDriver? script)
     {
-        var app = KorvoApp.Create(options);
+        var renderer = options.WindowSize is { } size ? new HeadlessRenderer(size.Width, size.Height) : null;
+        var app = KorvoApp.Create(options, renderer);
         app.LoadFirstScene();
         return new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
     }
@@ -56,7 +60,8 @@ public static class Program
     private static int runWindowed(StartOptions options, IFrameDriver? script)
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
-        using var window = new WindowHost(new WindowOptions(FontFiles:
+        var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
+        using var window = new WindowHost(new WindowOptions(size.Width, size.Height, FontFiles:
         [
             Path.Combine(fonts, "DejaVuSans.ttf"),
             Path.Combine(fonts, "DejaVuSans-Bold.ttf"),

@@ -5,4 +5,7 @@ public static class SceneIndex
 {
     public const int SPLASH = 0;
     public const int MAIN = 1;
+
+    /// <summary>The widget gallery, opened with --scene gallery.</summary>
+    public const int GALLERY = 2;
 }

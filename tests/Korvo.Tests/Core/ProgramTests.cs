@@ -55,6 +55,9 @@ public sealed class ProgramTests : AppTestBase, IDisposable
     [InlineData(new[] { "--wat" }, "Unknown option '--wat'")]
     [InlineData(new[] { "a", "b" }, "Only one link")]
     [InlineData(new[] { "--setting", "nothing" }, "NAME=VALUE")]
+    [InlineData(new[] { "--window-size", "1920" }, "--window-size needs WIDTHxHEIGHT")]
+    [InlineData(new[] { "--window-size", "320x200" }, "at least 640x360")]
+    [InlineData(new[] { "--window-size", "-1920x1080" }, "not '-1920x1080'")]
     public void A_bad_command_line_is_refused_with_the_reason_and_the_usage(string[] args, string reason)
     {
         using var console = new ConsoleCapture();
@@ -67,7 +70,7 @@ public sealed class ProgramTests : AppTestBase, IDisposable
     public void The_command_line_reads_every_option()
     {
         var options = CommandLine.Parse(["https://korvo.app/?move=jab", "--data-dir", "/tmp/k", "--headless",
-            "--frame-time", "0.02", "--script", "s.txt", "--scene", "viewer", "--setting", "newsHost = https://n.example"]);
+            "--frame-time", "0.02", "--script", "s.txt", "--scene", "viewer", "--window-size", "1920x1080", "--setting", "newsHost = https://n.example"]);
 
         Assert.Equal("https://korvo.app/?move=jab", options.Link);
         Assert.Equal("/tmp/k", options.DataDir);
@@ -75,6 +78,7 @@ public sealed class ProgramTests : AppTestBase, IDisposable
         Assert.Equal(0.02f, options.FrameTime);
         Assert.Equal("s.txt", options.ScriptFile);
         Assert.Equal("viewer", options.Scene);
+        Assert.Equal(new WindowSize(1920, 1080), options.WindowSize);
         Assert.Equal([new KeyValuePair<string, string>("newsHost", "https://n.example")], options.SettingOverrides);
     }
 }

@@ -11,13 +11,16 @@ public sealed record StartOptions
     public float? FrameTime { get; init; }
     public string? ScriptFile { get; init; }
     public string? Scene { get; init; }
+
+    /// <summary>The window's size in pixels at start (also the headless drawing surface's); null for the default.</summary>
+    public WindowSize? WindowSize { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = [];
     public bool ShowHelp { get; init; }
 }
 
 /// <summary>
 /// Korvo [LINK] [--data-dir DIR] [--headless] [--frame-time SECONDS] [--script FILE]
-///       [--scene NAME] [--setting NAME=VALUE]... [--help]
+///       [--scene NAME] [--window-size WxH] [--setting NAME=VALUE]... [--help]
 /// </summary>
 public static class CommandLine
 {
@@ -29,6 +32,7 @@ public static class CommandLine
         "  --frame-time SECONDS   count every frame as this long (default: real time; headless 1/60)\n" +
         "  --script FILE          play the steps of FILE, then quit\n" +
         "  --scene NAME           open the named scene instead of the start-up\n" +
+        "  --window-size WxH      open the window at W by H pixels (default 1280x720)\n" +
         "  --setting NAME=VALUE   override a host setting (for example newsHost=https://news.example)\n" +
         "  --help                 show this text";
 
@@ -72,6 +76,9 @@ public static class CommandLine
                 case "--scene":
                     options = options with { Scene = value() };
                     break;
+                case "--window-size":
+                    options = options with { WindowSize = WindowSize.Parse(value()) };
+                    break;
                 case "--setting":
                     var pair = value();
                     var eq = pair.IndexOf('=');
@@ -86,6 +93,30 @@ public static class CommandLine
             }
         }
         return options with { SettingOverrides = overrides };
+    }
+}
+
+/// <summary>A window size in pixels, as given on the command line.</summary>
+public readonly record struct WindowSize(int Width, int Height)
+{
+    /// <summary>The window's own minimum; smaller windows cannot show the interface.</summary>
+    public const int MIN_WIDTH = 640;
+    public const int MIN_HEIGHT = 360;
+    public const int MAX_SIDE = 16384;
+
+    /// <summary>Reads "WIDTHxHEIGHT" (for example 1920x1080); throws <see cref="CommandLineException"/> otherwise.</summary>
+    public static WindowSize Parse(string text)
+    {
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= MIN_WIDTH and <= MAX_SIDE && height is >= MIN_HEIGHT and <= MAX_SIDE)
+        {
+            return new WindowSize(width, height);
+        }
+        throw new CommandLineException(
+            $"--window-size needs WIDTHxHEIGHT in pixels, at least {MIN_WIDTH}x{MIN_HEIGHT} and at most {MAX_SIDE} a side, not '{text}'.");
     }
 }
 

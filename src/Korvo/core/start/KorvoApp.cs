@@ -93,6 +93,7 @@ public sealed class KorvoApp
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
+        game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
 
         // A link given on the command line is received like any other, before the menu exists.
         if (options.Link is { } link)

@@ -1,0 +1,62 @@
+using System.Drawing;
+using System.Numerics;
+using Korvo.Engine.Rendering;
+using Korvo.Engine.UI.Icons;
+using Color = Korvo.Engine.Rendering.Color;
+
+namespace Korvo.Engine.UI;
+
+/// <summary>
+/// An icon of the built-in set as a sprite: its triangles fill the destination rectangle in the tint colour. The
+/// icon's unit box is stretched over the whole rectangle, so an <see cref="Image"/> with
+/// <see cref="Image.PreserveAspect"/> (which hands over a square, the icon's natural shape) keeps it in
+/// proportion and one without it stretches it as it would a texture.
+/// <para>
+/// The triangles are mapped to window pixels into a buffer of the sprite's own and mapped again only when the
+/// rectangle changes, so drawing allocates nothing. Give each image its own sprite: a sprite shared by images of
+/// different places is mapped again at every draw (still without allocating).
+/// </para>
+/// </summary>
+public sealed class IconSprite : ISprite
+{
+    private readonly IconGeometry _geometry;
+    private readonly Vector2[] _screen;
+    private RectangleF _mappedFor;
+    private bool _mapped;
+
+    /// <param name="kind">The icon.</param>
+    /// <param name="size">The natural size in interface units (its preferred width and height in layouts).</param>
+    public IconSprite(IconKind kind, float size = 24f)
+    {
+        if (!(size >= 0f) || float.IsInfinity(size)) throw new ArgumentOutOfRangeException(nameof(size), size, "An icon's size must be 0 or more units.");
+        Kind = kind;
+        _geometry = kind.Geometry();
+        _screen = new Vector2[_geometry.VertexCount];
+        Size = new Vector2(size, size);
+    }
+
+    public IconKind Kind { get; }
+
+    public Vector2 Size { get; }
+
+    /// <summary>How often the triangles were mapped to a new rectangle.</summary>
+    internal int MapCount { get; private set; }
+
+    public void Draw(IRenderer renderer, RectangleF destination, Color tint)
+    {
+        if (tint.A <= 0f || destination.Width <= 0f || destination.Height <= 0f || _screen.Length == 0) return;
+        if (!_mapped || destination != _mappedFor) map(destination);
+        renderer.FillTriangles(_screen, tint);
+    }
+
+    private void map(RectangleF rect)
+    {
+        var source = _geometry.Vertices;
+        var origin = new Vector2(rect.X, rect.Y);
+        var scale = new Vector2(rect.Width, rect.Height);
+        for (var i = 0; i < source.Length; i++) _screen[i] = origin + source[i] * scale;
+        _mappedFor = rect;
+        _mapped = true;
+        MapCount++;
+    }
+}

@@ -1,4 +1,5 @@
 using Korvo.Engine.Input;
+using Korvo.Engine.Rendering3D;
 using Raylib_cs;
 
 namespace Korvo.Engine.Hosting.Window;
@@ -20,6 +21,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private RaylibRenderer? _renderer;
     private int _monitor = -1;
+    private RaylibRenderer3D? _renderer3D;
 
     public WindowHost(WindowOptions options)
     {
@@ -34,9 +36,12 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowMinSize(640, 360);
         if (options.TargetFrameRate > 0) Raylib.SetTargetFPS(options.TargetFrameRate);
         _renderer = new RaylibRenderer(options.FontFiles ?? []);
+        _renderer3D = new RaylibRenderer3D();
     }
 
     public RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(WindowHost));
+
+    public RaylibRenderer3D Renderer3D => _renderer3D ?? throw new ObjectDisposedException(nameof(WindowHost));
 
     /// <summary>
     /// Runs until the window is closed, the app asks to quit or the driver ends the run; then quits the app.
@@ -45,6 +50,7 @@ public sealed class WindowHost : IDisposable
     public int Run(Game game, IFrameDriver? driver = null, float? fixedFrameTime = null)
     {
         game.Renderer = Renderer;
+        World3D.Of(game).Renderer = Renderer3D;
         driver?.Attach(game);
         var exitCode = 0;
         while (!game.QuitRequested)
@@ -68,6 +74,8 @@ public sealed class WindowHost : IDisposable
     public void Dispose()
     {
         if (_renderer is null) return;
+        _renderer3D?.Dispose();
+        _renderer3D = null;
         _renderer.Dispose();
         _renderer = null;
         Raylib.CloseWindow();

@@ -1,0 +1,352 @@
+using System.Numerics;
+
+namespace Korvo.Engine.Animation;
+
+/// <summary>
+/// Every clip of a set of motion files, checked and ready to sample: authored clips built from their
+/// key poses, mirrored clips made from their originals (left and right swapped), sequences joined
+/// from their parts. Loading either succeeds for the whole set or fails listing every problem.
+/// </summary>
+public sealed class MotionLibrary
+{
+    private readonly Dictionary<string, MotionClip> _clips;
+
+    private MotionLibrary(EffectorSet rig, Dictionary<string, MotionClip> clips, IReadOnlyDictionary<string, string> stateOverrides, string? entryState)
+    {
+        Rig = rig;
+        _clips = clips;
+        Figures = stateOverrides;
+        EntryState = entryState;
+    }
+
+    public EffectorSet Rig { get; }
+
+    public IEnumerable<string> ClipNames => _clips.Keys;
+
+    public int Count => _clips.Count;
+
+    /// <summary>The state a figure's animator starts in, if the data names one.</summary>
+    public string? EntryState { get; }
+
+    internal IReadOnlyDictionary<string, string> Figures { get; }
+
+    public MotionClip this[string name] => _clips.TryGetValue(name, out var c) ? c : throw new KeyNotFoundException($"No motion clip '{name}'.");
+
+    public bool TryGetClip(string name, out MotionClip clip) => _clips.TryGetValue(name, out clip!);
+
+    /// <summary>Every *.json file of a folder (not its subfolders), in name order.</summary>
+    public static MotionLibrary LoadFolder(string folder, EffectorSet? rig = null)
+    {
+        if (!Directory.Exists(folder)) throw new MotionDataException([$"{folder}: the motion folder does not exist."]);
+        var files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        var texts = new List<(string, string)>(files.Length);
+        foreach (var f in files) texts.Add((f, File.ReadAllText(f)));
+        return Load(texts, rig);
+    }
+
+    /// <summary>Motion files given as (path, text); the path names the file in messages.</summary>
+    public static MotionLibrary Load(IReadOnlyList<(string Path, string Text)> files, EffectorSet? rig = null)
+    {
+        rig ??= EffectorSet.Human;
+        var problems = new List<string>();
+        var reader = new MotionFileReader(rig, problems);
+        var controllers = new ControllerReader(problems);
+        foreach (var (path, text) in files)
+        {
+            if (Path.GetFileName(path) == ControllerReader.FileName) controllers.Read(path, text);
+            else reader.ReadFile(path, text);
+        }
+
+        var poses = new Dictionary<string, PoseDefinition>(StringComparer.Ordinal);
+        foreach (var p in reader.Poses)
+            if (!poses.TryAdd(p.Name, p)) problems.Add($"{p.File}: pose '{p.Name}' is defined twice (also in {poses[p.Name].File}).");
+        var definitions = new Dictionary<string, ClipDefinition>(StringComparer.Ordinal);
+        foreach (var c in reader.Clips)
+            if (!definitions.TryAdd(c.Name, c)) problems.Add($"{c.File}: clip '{c.Name}' is defined twice (also in {definitions[c.Name].File}).");
+
+        var builder = new Builder(rig, poses, definitions, problems);
+        var clips = new Dictionary<string, MotionClip>(StringComparer.Ordinal);
+        foreach (var name in definitions.Keys)
+            if (builder.Build(name) is { } clip) clips[name] = clip;
+
+        foreach (var (figure, states) in controllers.Figures)
+            foreach (var (state, clip) in states)
+                if (!definitions.ContainsKey(clip)) problems.Add($"{ControllerReader.FileName}: figure '{figure}' plays state '{state}' with clip '{clip}', which does not exist.");
+        if (controllers.Entry is { } entry && !definitions.ContainsKey(entry))
+            problems.Add($"{ControllerReader.FileName}: the entry state '{entry}' is no clip.");
+
+        if (problems.Count > 0) throw new MotionDataException(problems);
+        var flat = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (figure, states) in controllers.Figures)
+            foreach (var (state, clip) in states) flat[figure + "/" + state] = clip;
+        return new MotionLibrary(rig, clips, flat, controllers.Entry);
+    }
+
+    /// <summary>
+    /// The states of one figure: every clip under its own name, except where the data gives the figure
+    /// another clip under a state's name (a partner's side of a two-person technique).
+    /// </summary>
+    public AnimatorController CreateController(string figure)
+    {
+        var controller = new AnimatorController(Rig) { EntryStateName = EntryState };
+        foreach (var (name, clip) in _clips)
+            controller.AddState(name, Figures.TryGetValue(figure + "/" + name, out var other) ? _clips[other] : clip);
+        return controller;
+    }
+
+    private sealed class Builder(EffectorSet rig, Dictionary<string, PoseDefinition> poses, Dictionary<string, ClipDefinition> definitions, List<string> problems)
+    {
+        private readonly Dictionary<string, MotionClip?> _built = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _building = new(StringComparer.Ordinal);
+        private readonly Dictionary<string, PoseSpec?> _poses = new(StringComparer.Ordinal);
+        private readonly HashSet<string> _resolving = new(StringComparer.Ordinal);
+
+        public MotionClip? Build(string name)
+        {
+            if (_built.TryGetValue(name, out var done)) return done;
+            var def = definitions[name];
+            if (!_building.Add(name))
+            {
+                problems.Add($"{def.Where}: is made from itself (through \"mirrorOf\" or \"sequence\").");
+                return null;
+            }
+            MotionClip? clip;
+            if (def.MirrorOf is { } source) clip = mirror(def, source);
+            else if (def.Sequence is { } parts) clip = sequence(def, parts);
+            else clip = authored(def);
+            _building.Remove(name);
+            _built[name] = clip;
+            return clip;
+        }
+
+        private MotionClip? reference(ClipDefinition def, string name, string how)
+        {
+            if (!definitions.ContainsKey(name))
+            {
+                problems.Add($"{def.Where}: {how} '{name}', which does not exist.");
+                return null;
+            }
+            return Build(name);
+        }
+
+        private MotionClip? mirror(ClipDefinition def, string sourceName)
+        {
+            var source = reference(def, sourceName, "mirrors clip");
+            if (source is null) return null;
+            var clip = new MotionClip(def.Name, source.Length, rig, source.Interpolation, def.File);
+            var s = rig.Skeleton;
+            for (var j = 0; j < s.Count; j++)
+            {
+                var m = s.MirrorOf[j];
+                if (source.Rotations[j] is { } r) clip.Rotations[m] = new RotationTrack((float[])r.Times.Clone(), map(r.Values, Mirror.Rotation));
+                if (source.Offsets[j] is { } o) clip.Offsets[m] = new Vector3Track((float[])o.Times.Clone(), map(o.Values, Mirror.Point));
+            }
+            for (var e = 0; e < rig.Count; e++)
+            {
+                var from = source.Effectors[e];
+                var to = clip.Effectors[rig.MirrorOf[e]];
+                if (from.Target is { } t) to.Target = new Vector3Track((float[])t.Times.Clone(), map(t.Values, Mirror.Point));
+                if (from.RootTarget is { } rt) to.RootTarget = new Vector3Track((float[])rt.Times.Clone(), map(rt.Values, Mirror.Point));
+                if (from.RootWeight is { } w) to.RootWeight = new FloatTrack((float[])w.Times.Clone(), (float[])w.Values.Clone());
+                if (from.Pole is { } p) to.Pole = new Vector3Track((float[])p.Times.Clone(), map(p.Values, Mirror.Point));
+                if (from.Rotation is { } q) to.Rotation = new RotationTrack((float[])q.Times.Clone(), map(q.Values, Mirror.Rotation));
+            }
+            return clip;
+        }
+
+        private MotionClip? sequence(ClipDefinition def, List<string> parts)
+        {
+            var clips = new List<MotionClip>();
+            foreach (var p in parts)
+                if (reference(def, p, "has in its sequence clip") is { } c) clips.Add(c);
+            if (clips.Count != parts.Count || clips.Count == 0) return null;
+            var length = 0f;
+            foreach (var c in clips) length += c.Length;
+            var clip = new MotionClip(def.Name, length, rig, clips[0].Interpolation, def.File);
+            var s = rig.Skeleton;
+            for (var j = 0; j < s.Count; j++)
+            {
+                clip.Rotations[j] = join(clips, c => c.Rotations[j], (t, v) => new RotationTrack(t, v), r => r.Times, r => r.Values);
+                clip.Offsets[j] = join(clips, c => c.Offsets[j], (t, v) => new Vector3Track(t, v), r => r.Times, r => r.Values);
+            }
+            for (var e = 0; e < rig.Count; e++)
+            {
+                clip.Effectors[e].Target = join(clips, c => c.Effectors[e].Target, (t, v) => new Vector3Track(t, v), r => r.Times, r => r.Values);
+                clip.Effectors[e].RootTarget = join(clips, c => c.Effectors[e].RootTarget, (t, v) => new Vector3Track(t, v), r => r.Times, r => r.Values);
+                clip.Effectors[e].RootWeight = joinWeights(clips, e);
+                clip.Effectors[e].Pole = join(clips, c => c.Effectors[e].Pole, (t, v) => new Vector3Track(t, v), r => r.Times, r => r.Values);
+                clip.Effectors[e].Rotation = join(clips, c => c.Effectors[e].Rotation, (t, v) => new RotationTrack(t, v), r => r.Times, r => r.Values);
+            }
+            return clip;
+        }
+
+        /// <summary>
+        /// One track of the parts laid end to end. Where one part ends on the time the next begins, the
+        /// next part's key wins; across a part without the track the value moves from the key before to the key after.
+        /// </summary>
+        private static TTrack? join<TTrack, TValue>(List<MotionClip> clips, Func<MotionClip, TTrack?> pick, Func<float[], TValue[], TTrack> make,
+            Func<TTrack, float[]> times, Func<TTrack, TValue[]> values) where TTrack : class
+        {
+            var allTimes = new List<float>();
+            var allValues = new List<TValue>();
+            var start = 0f;
+            var any = false;
+            foreach (var c in clips)
+            {
+                if (pick(c) is { } track)
+                {
+                    any = true;
+                    var ts = times(track);
+                    var vs = values(track);
+                    for (var i = 0; i < ts.Length; i++)
+                    {
+                        var t = start + ts[i];
+                        if (allTimes.Count > 0 && t <= allTimes[^1] + 1e-5f)
+                        {
+                            allTimes.RemoveAt(allTimes.Count - 1);
+                            allValues.RemoveAt(allValues.Count - 1);
+                        }
+                        allTimes.Add(t);
+                        allValues.Add(vs[i]);
+                    }
+                }
+                start += c.Length;
+            }
+            return any ? make(allTimes.ToArray(), allValues.ToArray()) : null;
+        }
+
+        /// <summary>
+        /// The root-space weight of a limb across the parts; a part that keys the target in one space
+        /// only counts as 0 or 1 throughout.
+        /// </summary>
+        private static FloatTrack? joinWeights(List<MotionClip> clips, int e)
+        {
+            var any = false;
+            foreach (var c in clips) any |= c.Effectors[e].RootTarget is not null;
+            if (!any) return null;
+            var times = new List<float>();
+            var values = new List<float>();
+            var start = 0f;
+            foreach (var c in clips)
+            {
+                var tracks = c.Effectors[e];
+                float[] ts;
+                float[] vs;
+                if (tracks.RootWeight is { } w) { ts = w.Times; vs = w.Values; }
+                else if (tracks.Target is not null || tracks.RootTarget is not null)
+                {
+                    var v = tracks.Target is null ? 1f : 0f;
+                    ts = [0f, c.Length];
+                    vs = [v, v];
+                }
+                else { start += c.Length; continue; }
+                for (var i = 0; i < ts.Length; i++)
+                {
+                    var t = start + ts[i];
+                    if (times.Count > 0 && t <= times[^1] + 1e-5f)
+                    {
+                        times.RemoveAt(times.Count - 1);
+                        values.RemoveAt(values.Count - 1);
+                    }
+                    times.Add(t);
+                    values.Add(vs[i]);
+                }
+                start += c.Length;
+            }
+            return new FloatTrack(times.ToArray(), values.ToArray());
+        }
+
+        private MotionClip? authored(ClipDefinition def)
+        {
+            if (def.Length <= 0f || def.Keys.Count == 0) return null;
+            var failed = false;
+            var resolved = new List<(float Time, PoseSpec Spec, string Where)>(def.Keys.Count);
+            foreach (var k in def.Keys)
+            {
+                var spec = k.Own;
+                if (k.Pose is { } poseName)
+                {
+                    var pose = resolvePose(poseName, k.Where);
+                    if (pose is null) { failed = true; continue; }
+                    spec = k.Own.Over(pose);
+                }
+                resolved.Add((k.Time, spec, k.Where));
+            }
+            if (failed) return null;
+            for (var i = 1; i < resolved.Count; i++)
+                if (!(resolved[i].Time > resolved[i - 1].Time)) return null; // reported while reading
+            foreach (var k in resolved)
+                if (k.Time < 0f || k.Time > def.Length + 1e-4f) return null;
+
+            var clip = new MotionClip(def.Name, def.Length, rig, def.Interpolation, def.File);
+            var s = rig.Skeleton;
+            for (var j = 0; j < s.Count; j++)
+            {
+                clip.Rotations[j] = track(resolved, k => k.Rotations.TryGetValue(j, out var q) ? q : (Quaternion?)null, (t, v) => new RotationTrack(t, v));
+                clip.Offsets[j] = track(resolved, k => k.Offsets.TryGetValue(j, out var o) ? o : (Vector3?)null, (t, v) => new Vector3Track(t, v));
+            }
+            for (var e = 0; e < rig.Count; e++)
+            {
+                var tracks = clip.Effectors[e];
+                tracks.Target = track(resolved, k => k.Effectors.TryGetValue(e, out var x) && !x.InRoot ? x.Target : null, (t, v) => new Vector3Track(t, v));
+                tracks.RootTarget = track(resolved, k => k.Effectors.TryGetValue(e, out var x) && x.InRoot ? x.Target : null, (t, v) => new Vector3Track(t, v));
+                tracks.RootWeight = track(resolved, k => k.Effectors.TryGetValue(e, out var x) && x.Target is not null ? (x.InRoot ? 1f : 0f) : (float?)null,
+                    (t, v) => new FloatTrack(t, v));
+                tracks.Pole = track(resolved, k => k.Effectors.TryGetValue(e, out var x) ? x.Pole : null, (t, v) => new Vector3Track(t, v));
+                tracks.Rotation = track(resolved, k => k.Effectors.TryGetValue(e, out var x) ? x.Rotation : null, (t, v) => new RotationTrack(t, v));
+                if (tracks.Target is null && tracks.RootTarget is null && (tracks.Pole is not null || tracks.Rotation is not null))
+                {
+                    problems.Add($"{def.Where}: '{rig.Effectors[e].Name}' has ik keys but never a \"pos\".");
+                    return null;
+                }
+            }
+            return clip;
+        }
+
+        private static TTrack? track<TValue, TTrack>(List<(float Time, PoseSpec Spec, string Where)> keys, Func<PoseSpec, TValue?> pick, Func<float[], TValue[], TTrack> make)
+            where TValue : struct where TTrack : class
+        {
+            List<float>? times = null;
+            List<TValue>? values = null;
+            foreach (var k in keys)
+            {
+                if (pick(k.Spec) is not { } v) continue;
+                (times ??= new()).Add(k.Time);
+                (values ??= new()).Add(v);
+            }
+            return times is null ? null : make(times.ToArray(), values!.ToArray());
+        }
+
+        private PoseSpec? resolvePose(string name, string where)
+        {
+            if (_poses.TryGetValue(name, out var done)) return done;
+            if (!poses.TryGetValue(name, out var def))
+            {
+                problems.Add($"{where}: unknown pose '{name}'.");
+                return null;
+            }
+            if (!_resolving.Add(name))
+            {
+                problems.Add($"{def.File}: pose '{name}' is based on itself.");
+                return null;
+            }
+            PoseSpec? result = def.Own;
+            if (def.Base is { } b)
+            {
+                var under = resolvePose(b, $"{def.File}: pose '{name}'");
+                result = under is null ? null : def.Own.Over(under);
+            }
+            _resolving.Remove(name);
+            _poses[name] = result;
+            return result;
+        }
+
+        private static T[] map<T>(T[] values, Func<T, T> f)
+        {
+            var result = new T[values.Length];
+            for (var i = 0; i < values.Length; i++) result[i] = f(values[i]);
+            return result;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Korvo.Engine.Rendering3D;
+
+/// <summary>
+/// A picture made by our code, kept as RGBA bytes (rows from the top). Renderers upload it on first
+/// use and again after <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class TextureData
+{
+    public TextureData(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>RGBA, four bytes a pixel, row after row from the top.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Repeats past the edges (else the edge pixels stretch).</summary>
+    public bool Repeat { get; set; } = true;
+
+    public bool Mipmaps { get; set; } = true;
+
+    public int Version { get; private set; }
+
+    public void MarkChanged() => Version++;
+
+    public void SetPixel(int x, int y, byte r, byte g, byte b, byte a = 255)
+    {
+        var i = (y * Width + x) * 4;
+        Pixels[i] = r;
+        Pixels[i + 1] = g;
+        Pixels[i + 2] = b;
+        Pixels[i + 3] = a;
+    }
+
+    /// <summary>A copy flipped left to right: what the picture looks like in a mirror.</summary>
+    public TextureData MirroredHorizontally(string name)
+    {
+        var copy = new TextureData(name, Width, Height) { Repeat = Repeat, Mipmaps = Mipmaps };
+        for (var y = 0; y < Height; y++)
+            for (var x = 0; x < Width; x++)
+                Array.Copy(Pixels, (y * Width + x) * 4, copy.Pixels, (y * Width + (Width - 1 - x)) * 4, 4);
+        return copy;
+    }
+}

@@ -18,5 +18,6 @@ internal static class AppStatics
         SingletonResets.ResetAll();
         Favorites.Reset();
         Analytics.CrashBreadcrumbs.Reset();
+        Viewer.GestureUtility.Reset();
     }
 }

@@ -5,4 +5,5 @@ public static class SceneIndex
 {
     public const int SPLASH = 0;
     public const int MAIN = 1;
+    public const int VIEWER = 3;
 }

@@ -93,6 +93,7 @@ public sealed class KorvoApp
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
+        game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);
 
         return new KorvoApp(game, preferences, folders, catalogue, options);
     }

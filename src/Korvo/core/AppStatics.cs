@@ -19,5 +19,6 @@ internal static class AppStatics
         Favorites.Reset();
         Analytics.CrashBreadcrumbs.Reset();
         Share.DynamicLinkCreator.Reset();
+        Viewer.GestureUtility.Reset();
     }
 }

@@ -8,4 +8,5 @@ public static class SceneIndex
 
     /// <summary>The widget gallery, opened with --scene gallery.</summary>
     public const int GALLERY = 2;
+    public const int VIEWER = 3;
 }

@@ -144,7 +144,7 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
         Assert.False(button("jab").favIndicationImage!.SceneObject.ActiveSelf);
 
         restart();
-        Assert.False(File.ReadAllText(Path.Combine(_data.Path, "preferences.json")).Contains("Favorites"));
+        Assert.DoesNotContain("Favorites", File.ReadAllText(Path.Combine(_data.Path, "preferences.json")));
     }
 
     [Fact]

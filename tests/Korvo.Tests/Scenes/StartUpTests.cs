@@ -36,7 +36,7 @@ public sealed class StartUpTests : AppTestBase, IDisposable
         new HeadlessHost(app.Game).Step(2);
 
         Assert.Equal(SceneIndex.MAIN, app.Game.Scenes.ActiveScene.BuildIndex);
-        Assert.NotNull(Catalogue.MenuManager.instance);
+        Assert.NotNull(Korvo.Catalogue.MenuManager.instance);
         var version = app.Game.FindObject("VersionLabel")!.GetComponent<Korvo.Engine.UI.Label>()!;
         Assert.Equal("v. " + KorvoApp.ApplicationVersion, version.Text);
         Assert.Matches(@"^\d+\.\d+\.\d+", KorvoApp.ApplicationVersion);

@@ -94,6 +94,7 @@ public sealed class KorvoApp
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
+        game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);
 
         // A link given on the command line is received like any other, before the menu exists.
         if (options.Link is { } link)

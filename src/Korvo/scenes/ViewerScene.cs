@@ -1,0 +1,197 @@
+using System.Drawing;
+using System.Numerics;
+using Korvo.Catalogue;
+using Korvo.Core;
+using Korvo.Engine;
+using Korvo.Engine.Input;
+using Korvo.Engine.Rendering3D;
+using Korvo.Engine.Scenes;
+using Korvo.Engine.Text;
+using Korvo.Engine.UI;
+using Korvo.Viewer;
+using Microsoft.Extensions.DependencyInjection;
+using Tarsel.Config;
+using static Korvo.Scenes.ViewerControls;
+
+namespace Korvo.Scenes;
+
+/// <summary>
+/// The move viewer on its own (build index 3, "Viewer"), for trying moves by hand and for pictures: the
+/// viewer over the whole window and a list of every clip on the left. Keys: Space plays or pauses,
+/// Left and Right step through the move (pausing it), Up and Down change the speed, M mirrors the view,
+/// F toggles full screen, Escape leaves full screen.
+/// </summary>
+public static class ViewerScene
+{
+    private const float LIST_WIDTH = 400f;
+    private const float ROW_HEIGHT = 40f;
+
+    public static void Assemble(Game game)
+    {
+        var canvas = game.CreateCanvas("ViewerCanvas");
+        var handles = ViewerRig.Build(game, canvas.RectTransform, ViewportRect.Full);
+
+        var title = Place(canvas.RectTransform, "MoveTitle", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(900f, 70f));
+        var titleLabel = Caption(title, "", 44f, LabelColor);
+        titleLabel.FontStyle = TextStyleFlags.Bold;
+
+        // The list has a canvas of its own, which a workout would switch off.
+        var listCanvas = game.CreateCanvas("ClipListCanvas", sortOrder: 1);
+        listCanvas.SceneObject.AddComponent(new CanvasToggler { _toggleOffAppState = AppStates.WORKOUT_STARTED, _toggleOnAppState = AppStates.UNKOWN });
+        var panel = listCanvas.RectTransform.CreateChild("ClipList");
+        panel.AnchorMin = Vector2.Zero;
+        panel.AnchorMax = new Vector2(0f, 1f);
+        panel.Pivot = new Vector2(0f, 0.5f);
+        panel.OffsetMin = new Vector2(24f, ViewerRig.BAR_HEIGHT + 140f);
+        panel.OffsetMax = new Vector2(24f + LIST_WIDTH, -24f);
+        Plate(panel, PlateColor, 22f);
+        panel.Add<RectMask>();
+        var scroll = panel.Add<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        var content = panel.CreateChild("Content");
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = Vector2.One;
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        var column = content.Add<VerticalLayoutGroup>();
+        column.Spacing = 5f;
+        column.Padding = new Padding(12, 12, 12, 12);
+        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+
+        var catalogue = game.Services?.GetService<CategoriesAccessor>();
+        var controller = game.CreateObject("ViewerController").AddComponent(new ViewerController(handles, titleLabel, catalogue, panel));
+        var names = new List<string>(handles.Motions.ClipNames);
+        names.Sort(StringComparer.OrdinalIgnoreCase);
+        foreach (var name in names) clipButton(content, name, controller);
+
+        handles.Maximize._menuPanel = panel;
+        handles.Maximize._menupanelMinimizedPos = panel.AnchoredPosition;
+        handles.Maximize._menupanelMaximizedPos = panel.AnchoredPosition - new Vector2(LIST_WIDTH + 60f, 0f);
+    }
+
+    private static void clipButton(RectTransform content, string clip, ViewerController controller)
+    {
+        var row = content.CreateChild("Clip " + clip);
+        var element = row.Add<LayoutElement>();
+        element.PreferredHeight = ROW_HEIGHT;
+        var plate = Plate(row, ButtonColor, 12f);
+        var button = row.Add<Button>();
+        button.TargetGraphic = plate;
+        var label = Caption(row, controller.DisplayName(clip), 24f, LabelColor);
+        label.HorizontalAlignment = HorizontalTextAlignment.Left;
+        label.WordWrap = false;
+        label.RectTransform.OffsetMin = new Vector2(18f, 0f);
+        button.OnClick.AddListener(() => controller.Select(clip));
+    }
+
+    /// <summary>The keys of the viewer and the choice of a clip.</summary>
+    private sealed class ViewerController(ViewerHandles viewer, Label title, CategoriesAccessor? catalogue, RectTransform list) : Component, IScreenArea
+    {
+        private const float STEP_SECONDS = 1f / 30f;
+        private const float REPEAT_DELAY = 0.35f;
+        private const float REPEAT_INTERVAL = 0.05f;
+
+        private float _heldFor;
+        private float _sinceStep;
+
+        public string DisplayName(string clip) => catalogue?.FindMove(clip)?.displayName ?? clip;
+
+        /// <summary>Plays a clip: a move of the catalogue with its own figures, any other clip on the trainee alone.</summary>
+        public void Select(string clip)
+        {
+            var move = catalogue?.FindMove(clip) ?? new MoveData().Setup(clip, clip, clip, 1, nameof(AnimationModel.FIGHTER1), "");
+            title.Text = move.displayName;
+            viewer.Player.SetAnimation(move);
+        }
+
+        /// <summary>Where the wheel zooms: the drag area right of the list (all of it once the list is away).</summary>
+        public bool TryGetScreenRect(out RectangleF rect)
+        {
+            if (!viewer.DragArea.TryGetScreenRect(out rect)) return false;
+            if (list.TryGetScreenRect(out var listRect) && listRect.Right > rect.Left)
+            {
+                var right = rect.Right;
+                rect.X = MathF.Min(listRect.Right, right);
+                rect.Width = right - rect.X;
+            }
+            return rect.Width > 0f;
+        }
+
+        protected override void Start() => Game.Input.MouseTouches.WheelPinchArea = this;
+
+        protected override void OnDestroy()
+        {
+            if (Game.Input.MouseTouches.WheelPinchArea == this) Game.Input.MouseTouches.WheelPinchArea = null;
+        }
+
+        protected override void Update()
+        {
+            var input = Game.Input;
+            if (input.GetKeyDown(Key.Space)) viewer.PlayButton.OnButtonClicked();
+            if (input.GetKeyDown(Key.Up)) viewer.SelectSpeed(viewer.SpeedIndex + 1);
+            if (input.GetKeyDown(Key.Down)) viewer.SelectSpeed(viewer.SpeedIndex - 1);
+            if (input.GetKeyDown(Key.M)) mirror();
+            if (input.GetKeyDown(Key.F)) viewer.Maximize.GoFullScreen(!viewer.Maximize.FullScreen, logToAnalytics: true);
+            if (input.BackPressed && viewer.Maximize.FullScreen)
+            {
+                viewer.Maximize.GoFullScreen(false, logToAnalytics: true);
+                viewer.Maximize.Visibility(true);
+            }
+            var direction = (input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.Left) ? 1 : 0);
+            stepWhileHeld(direction, input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right));
+        }
+
+        private void mirror()
+        {
+            Global.SOUTHPAW_MODE = !Global.SOUTHPAW_MODE;
+            AppRuntime.Preferences.SetInt(PP.SOUTHPAW_MODE, Global.SOUTHPAW_MODE ? 1 : 0);
+            viewer.Player.SouthPawModeUpdated();
+        }
+
+        /// <summary>One step at the press, then steps at a steady rate while the key is held.</summary>
+        private void stepWhileHeld(int direction, bool pressed)
+        {
+            if (direction == 0)
+            {
+                _heldFor = 0f;
+                return;
+            }
+            var dt = Time.UnscaledDeltaTime;
+            if (pressed)
+            {
+                _heldFor = 0f;
+                _sinceStep = 0f;
+                step(direction);
+                return;
+            }
+            _heldFor += dt;
+            if (_heldFor < REPEAT_DELAY) return;
+            _sinceStep += dt;
+            while (_sinceStep >= REPEAT_INTERVAL)
+            {
+                _sinceStep -= REPEAT_INTERVAL;
+                step(direction);
+            }
+        }
+
+        /// <summary>Pauses (scrubbing works only on a still animation) and moves a thirtieth of a second.</summary>
+        private void step(int direction)
+        {
+            var player = viewer.Player;
+            if (player.currentAnimationNameHash == 0) return;
+            if (player.IsPlaying) player.IsPlaying = false;
+            var length = clipLength();
+            if (length <= 0f) return;
+            viewer.SeekSlider.NormalizedValue += direction * STEP_SECONDS / length;
+        }
+
+        private float clipLength()
+        {
+            foreach (var r in viewer.Player.controlledAnimators)
+                if (r.IsActive && r.modelAnimator is { } a) return a.GetCurrentAnimatorStateInfo(0).Length;
+            return 0f;
+        }
+    }
+}

@@ -10,9 +10,36 @@ namespace Korvo.Tests.Menu;
 
 public sealed class MenuNavigationTests : AppTestBase, IDisposable
 {
-    private readonly SceneDriver _app = new();
+    private readonly TempFolder _data = new();
+    private SceneDriver _app;
 
-    public void Dispose() => _app.Dispose();
+    // Built here, not in a field initialiser, so that the statics are reset first.
+    public MenuNavigationTests() => _app = new SceneDriver(_data.Path);
+
+    public void Dispose()
+    {
+        _app.Dispose();
+        _data.Dispose();
+    }
+
+    private void restart()
+    {
+        _app.Quit();
+        _app.Dispose();
+        AppStatics.ResetForTests();
+        _app = new SceneDriver(_data.Path);
+    }
+
+    private void favourite(string category, string move)
+    {
+        _app.Click(category + "_Button");
+        _app.Wait(0.6);
+        _app.Click(move + "_Button");
+        _app.Wait(0.3);
+        _app.Click("FavoriteToggle");
+        _app.Back();
+        _app.Wait(0.6);
+    }
 
     private MenuManager Menu => MenuManager.instance!;
 
@@ -107,6 +134,7 @@ public sealed class MenuNavigationTests : AppTestBase, IDisposable
         foreach (var category in _app.App.Catalogue.Categories)
             foreach (var move in category.moves)
                 if (!Favorites.HasFavorite(move)) Favorites.AddFavorite(move);
+        restart();
         _app.Click("FavoritesButton");
         _app.Wait(0.6);
 
@@ -129,20 +157,11 @@ public sealed class MenuNavigationTests : AppTestBase, IDisposable
     }
 
     [Fact]
-    public void The_favourites_category_lists_the_favourites_and_its_name_joins_the_back_label()
+    public void The_favourites_category_lists_favourites_in_the_order_added_and_its_name_joins_the_back_label()
     {
-        var jab = _app.App.Catalogue.FindMove("jab")!;
-        var kick = _app.App.Catalogue.FindMove("front_kick")!;
-        Favorites.AddFavorite(kick);
-        Favorites.AddFavorite(jab);
-        _app.Click("BackButton"); // nothing open: refreshes nothing, just a harmless click
-        _app.Wait(0.5);
-
-        _app.Click("Punches_Button");
-        _app.Wait(0.6);
-        _app.Back();
-        _app.Wait(0.6);
-        Assert.True(Menu.FavoritesButton!.Interactable || Favorites.HasAnyFavorites());
+        favourite("Kicks", "front_kick");
+        favourite("Punches", "jab");
+        Assert.True(Menu.FavoritesButton!.Interactable);
 
         _app.Click("FavoritesButton");
         _app.Wait(0.6);

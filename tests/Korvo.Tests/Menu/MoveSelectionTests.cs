@@ -164,11 +164,11 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
     [Fact]
     public void A_deep_link_to_no_move_is_dropped_with_a_warning_and_the_menu_starts_normally()
     {
-        using var log = new LogCapture();
         restart("https://korvo.app/?move=jab&utm_source=mail");
         _app.Wait(1.0);
 
-        Assert.Contains("DynamicLink: Possibly received malformed DeepLink. Ignoring", log.Messages(LogSeverity.Warning));
+        Assert.Contains(TarselLog.Facility.GetCollected(),
+            e => e.Severity == LogSeverity.Warning && e.Message == "DynamicLink: Possibly received malformed DeepLink. Ignoring");
         Assert.Equal(MenuStates.TOPLEVEL, Menu.CurrentMenuState);
         Assert.Null(Menu.CurrentSelectedData);
         Assert.False(DynamicLinkCreator.ReceivedDeepLink);

@@ -67,6 +67,11 @@ public sealed partial class MenuManager
             if (backButton is not null) backButton.Interactable = false;
             _currentMenuState = MenuStates.TOPLEVEL;
         }
+        else if (backButton is not null)
+        {
+            // Back before a category was in place leaves the top level, where there is nothing to go back to.
+            backButton.Interactable = false;
+        }
         yield return StartRoutine(listTransition(transitionIn: true));
     }
 
@@ -144,7 +149,7 @@ public sealed partial class MenuManager
         _followingDeepLink = true;
         yield return EndOfFrame;
         TarselLog.Log("Navigating to the Category");
-        _deepLinkCategoryButton?.Click();
+        _deepLinkCategoryButton?.OnClick.Invoke();
         yield return EndOfFrame;
         yield return new WaitForSeconds(Global.MENU_TRANSITION_TIME);
         yield return EndOfFrame;

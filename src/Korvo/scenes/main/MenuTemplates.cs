@@ -26,6 +26,7 @@ public static class MenuTemplates
         var layout = row.Add<HorizontalLayoutGroup>();
         layout.Spacing = 16f;
         layout.Padding = new Padding(0, 0, 8, 8);
+        layout.ChildForceExpandHeight = true;
         row.Add<LayoutElement>().PreferredHeight = Theme.RowHeight + 16f;
         UiFactory.Button(row, "FavoritesButton", "Favorites", IconKind.HeartFilled, textSize: Theme.SmallSize + 2f);
         UiFactory.Button(row, MenuManager.WORKOUTS_NAME + "Button", MenuManager.WORKOUTS_NAME, IconKind.Workouts, textSize: Theme.SmallSize + 2f);

@@ -57,6 +57,8 @@ public sealed partial class MenuManager
         }
         yield return null;
         setVisible(_topLevelButtons, true);
+        // As at the end of every list change: the scrollbar only when the list is taller than its view.
+        scrollbar?.SceneObject.SetActive(viewportHeight <= listHeight);
     }
 
     private void openFavorites() => CategoryButtonClicked(Favorites.GetFavorites());

@@ -29,11 +29,12 @@ public static class MainScene
         pool.Register(MenuTemplates.CategoryButton);
         pool.Register(MenuTemplates.MoveButtonTemplate);
 
+        // The title bar and hint lie under the viewer's own controls (the full-screen toggle sits in the bar's corner).
         var view = root.CreateChild("MoveView").StretchIn();
         view.AnchorMin = new Vector2(VIEW_START, 0f);
-        var viewer = ViewerRig.Build(game, view, new Engine.Rendering3D.ViewportRect(VIEW_START, 0f, 1f - VIEW_START, 1f));
-
         var overlay = MoveViewOverlay.Build(view);
+        var viewer = ViewerRig.Build(game, root, new Engine.Rendering3D.ViewportRect(VIEW_START, 0f, 1f - VIEW_START, 1f));
+
         var menu = MenuPanel.Build(root);
         var popups = MenuPopups.Build(root);
         var sounds = game.CreateObject("Sounds");

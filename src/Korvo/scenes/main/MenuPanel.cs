@@ -56,6 +56,7 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
         bar.RectTransform.Pivot = new Vector2(1f, 0.5f);
         bar.RectTransform.SizeDelta = new Vector2(12f, -8f);
         var handle = UiFactory.Panel(bar.RectTransform, "Handle", Theme.TextFaint, 6f);
+        handle.RectTransform.StretchIn();
         var scrollbar = bar.RectTransform.Add<Scrollbar>();
         scrollbar.Direction = SliderDirection.BottomToTop;
         scrollbar.HandleRect = handle.RectTransform;

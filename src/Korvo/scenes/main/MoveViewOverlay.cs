@@ -25,10 +25,11 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         var titlebar = bar.RectTransform.Add<Titlebar>();
 
         var hintRect = view.CreateChild("HintDisplay");
-        hintRect.AnchorMin = hintRect.AnchorMax = new Vector2(0.5f, 1f);
-        hintRect.Pivot = new Vector2(0.5f, 1f);
-        hintRect.AnchoredPosition = new Vector2(0f, -TitleHeight - 14f);
-        hintRect.SizeDelta = new Vector2(1040f, 64f);
+        // Top left of the view, clear of the figure standing in its middle.
+        hintRect.AnchorMin = hintRect.AnchorMax = new Vector2(0f, 1f);
+        hintRect.Pivot = new Vector2(0f, 1f);
+        hintRect.AnchoredPosition = new Vector2(28f, -TitleHeight - 16f);
+        hintRect.SizeDelta = new Vector2(560f, 64f);
         hintRect.Add<CanvasGroup>();
         var hintBack = UiFactory.Panel(hintRect, "HintBackground", Theme.Panel.WithAlpha(0.85f), Theme.Corner);
         hintBack.RectTransform.StretchIn();
@@ -48,7 +49,7 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
             _openedImage = new IconSprite(IconKind.ChevronUp),
             _closedImage = new IconSprite(IconKind.ChevronDown),
             _animCurve = AnimationCurve.EaseInOut(0.3f, 1f, 0f),
-            _openedHeight = 196f,
+            _openedHeight = 230f,
             _closedHeight = 64f,
         };
         hintRect.SceneObject.AddComponent(hint);

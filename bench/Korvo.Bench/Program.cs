@@ -49,6 +49,8 @@ public static class Program
         UIListBench.Run();
         Console.WriteLine();
         var galleryClean = GalleryBench.Run();
+        Console.WriteLine();
+        MenuBench.Run();
 
         var allocating = results.FindAll(m => m.BytesAllocated > 0);
         if (allocating.Count == 0 && galleryClean) return 0;

@@ -4,18 +4,18 @@ using Korvo.Engine.UI;
 
 namespace Korvo.Scenes.Gallery;
 
-/// <summary>The gallery's dark look, in the colours of the app's other screens.</summary>
+/// <summary>The gallery's dark look: the app's colours, at the smaller sizes a page of many groups needs.</summary>
 internal static class GalleryTheme
 {
-    public static readonly Color Background = Color.FromBytes(0x18, 0x1A, 0x1E);
-    public static readonly Color Panel = Color.FromBytes(0x23, 0x26, 0x2C);
-    public static readonly Color Inset = Color.FromBytes(0x2E, 0x32, 0x3A);
-    public static readonly Color Raised = Color.FromBytes(0x3A, 0x3F, 0x48);
-    public static readonly Color Gold = Color.FromBytes(0xFF, 0xC4, 0x40);
-    public static readonly Color Blue = Color.FromBytes(0x78, 0xBE, 0xFF);
-    public static readonly Color Body = Color.FromBytes(0xE4, 0xE6, 0xEB);
-    public static readonly Color Faint = Color.FromBytes(0x96, 0x9B, 0xA5);
-    public static readonly Color Ink = Color.FromBytes(0x18, 0x1A, 0x1E);
+    public static readonly Color Background = Theme.Background;
+    public static readonly Color Panel = Theme.Panel;
+    public static readonly Color Inset = Theme.PanelRaised;
+    public static readonly Color Raised = Theme.PanelPressed;
+    public static readonly Color Gold = Theme.Accent;
+    public static readonly Color Blue = Theme.Blue;
+    public static readonly Color Body = Theme.Text;
+    public static readonly Color Faint = Theme.TextFaint;
+    public static readonly Color Ink = Theme.Background;
 
     public const float TITLE_SIZE = 40f;
     public const float HEADING_SIZE = 26f;

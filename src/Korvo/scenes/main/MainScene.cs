@@ -34,6 +34,11 @@ public static class MainScene
         view.AnchorMin = new Vector2(VIEW_START, 0f);
         var overlay = MoveViewOverlay.Build(view);
         var viewer = ViewerRig.Build(game, root, new Engine.Rendering3D.ViewportRect(VIEW_START, 0f, 1f - VIEW_START, 1f));
+        // Framed for the narrower view: the menu turns this field of view into 21 to 25 degrees for the
+        // window's shape, and from a little further back the whole fighter stands clear of the hint and the bar.
+        viewer.Camera.FieldOfView = 44f;
+        viewer.Camera.Transform.Position = new Vector3(0f, 1.0f, -7.1f);
+        viewer.Camera.Transform.LookAt(new Vector3(0f, 1.0f, 0f), Vector3.UnitY);
 
         var menu = MenuPanel.Build(root);
         var popups = MenuPopups.Build(root);

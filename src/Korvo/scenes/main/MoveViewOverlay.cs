@@ -29,7 +29,7 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         hintRect.AnchorMin = hintRect.AnchorMax = new Vector2(0f, 1f);
         hintRect.Pivot = new Vector2(0f, 1f);
         hintRect.AnchoredPosition = new Vector2(28f, -TitleHeight - 16f);
-        hintRect.SizeDelta = new Vector2(560f, 64f);
+        hintRect.SizeDelta = new Vector2(520f, 64f);
         hintRect.Add<CanvasGroup>();
         var hintBack = UiFactory.Panel(hintRect, "HintBackground", Theme.Panel.WithAlpha(0.85f), Theme.Corner);
         hintBack.RectTransform.StretchIn();

@@ -22,13 +22,7 @@ public sealed class MenuNavigationTests : AppTestBase, IDisposable
         _data.Dispose();
     }
 
-    private void restart()
-    {
-        _app.Quit();
-        _app.Dispose();
-        AppStatics.ResetForTests();
-        _app = new SceneDriver(_data.Path);
-    }
+    private void restart(params string[] args) => _app = _app.Restart(args);
 
     private void favourite(string category, string move)
     {

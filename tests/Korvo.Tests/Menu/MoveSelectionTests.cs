@@ -25,13 +25,7 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
 
     private MenuManager Menu => MenuManager.instance!;
 
-    private void restart(params string[] args)
-    {
-        _app.Quit();
-        _app.Dispose();
-        AppStatics.ResetForTests();
-        _app = new SceneDriver(_data.Path, args);
-    }
+    private void restart(params string[] args) => _app = _app.Restart(args);
 
     private void open(string category)
     {

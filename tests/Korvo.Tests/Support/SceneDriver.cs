@@ -64,6 +64,15 @@ public sealed class SceneDriver : IDisposable
     /// <summary>Quits in order, as closing the window does.</summary>
     public void Quit() => Game.Quit();
 
+    /// <summary>Quits, then starts the app again on the same data folder, as a user reopening it.</summary>
+    public SceneDriver Restart(params string[] args)
+    {
+        Quit();
+        Dispose();
+        AppStatics.ResetForTests();
+        return new SceneDriver(DataDir, args);
+    }
+
     public void Dispose()
     {
         TarselLog.Reset();

@@ -32,7 +32,7 @@ public static class MainScene
         // The title bar and hint lie under the viewer's own controls (the full-screen toggle sits in the bar's corner).
         var view = root.CreateChild("MoveView").StretchIn();
         view.AnchorMin = new Vector2(VIEW_START, 0f);
-        var overlay = MoveViewOverlay.Build(view);
+        var overlay = MoveViewOverlay.Build(view, VIEW_START);
         var viewer = ViewerRig.Build(game, root, new Engine.Rendering3D.ViewportRect(VIEW_START, 0f, 1f - VIEW_START, 1f));
         // Framed for the narrower view: the menu turns this field of view into 21 to 25 degrees for the
         // window's shape, and from a little further back the whole fighter stands clear of the hint and the bar.
@@ -46,6 +46,7 @@ public static class MainScene
 
         viewer.Maximize._menuPanel = menu.Panel;
         viewer.Maximize._titleBar = overlay.Titlebar.SceneObject.GetRectTransform();
+        viewer.Maximize._titlebarMinimizedPos = new Vector2(VIEW_START, 1f);
 
         var manager = new MenuManager
         {

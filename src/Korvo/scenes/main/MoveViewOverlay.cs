@@ -12,10 +12,12 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
 {
     private const float TitleHeight = 100f;
 
-    public static MoveViewOverlay Build(RectTransform view)
+    public static MoveViewOverlay Build(RectTransform view, float viewStart)
     {
-        var bar = UiFactory.Panel(view, "Titlebar", Theme.Panel.WithAlpha(0.92f));
-        bar.RectTransform.AnchorMin = new Vector2(0f, 1f);
+        // Across the top of the move view, on the canvas itself: full screen moves its lower anchor from the
+        // view's start to the left edge.
+        var bar = UiFactory.Panel(view.Parent!, "Titlebar", Theme.Panel.WithAlpha(0.92f));
+        bar.RectTransform.AnchorMin = new Vector2(viewStart, 1f);
         bar.RectTransform.AnchorMax = Vector2.One;
         bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
         bar.RectTransform.SizeDelta = new Vector2(0f, TitleHeight);

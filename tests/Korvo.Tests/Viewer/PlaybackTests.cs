@@ -191,12 +191,13 @@ public sealed class PlaybackTests : AppTestBase
     public void The_rest_stance_shows_the_second_figure_resting_turned_120_degrees_playing_with_the_controls_away()
     {
         var stage = new ViewerStage();
+        var lean = stage.PlatformLeanTowardsCamera;
 
         stage.Player.SetRestStance();
         stage.Step(60); // a pop-in that had started must not bring the controls back
 
-        var rotation = Engine.Rendering3D.Transform3D.Of(stage.Viewer.Platform.Root).Rotation;
-        Assert.Equal(120f, Angles.AboutAxis(rotation, Vector3.UnitY), 2);
+        Assert.Equal(120f, stage.PlatformTurn, 2);
+        Assert.Equal(lean, stage.PlatformLeanTowardsCamera, 2); // the default lean stays
         Assert.Equal([false, true, false], stage.Viewer.Figures.Select(f => f.Root.ActiveSelf));
         Assert.Equal("Resting", animator(stage, 1).CurrentState!.Name);
         Assert.True(stage.Player.IsPlaying);

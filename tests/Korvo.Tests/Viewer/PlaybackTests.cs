@@ -52,6 +52,7 @@ public sealed class PlaybackTests : AppTestBase
 
         Assert.True(stage.Player.IsPlaying);
         Assert.True(stage.Viewer.PlayButton.ShowsPlaying);
+        Assert.Same(stage.Viewer.PlayButton._pauseIcon, stage.Viewer.PlayButton._image!.Sprite);
         Assert.Equal(Animator.StringToHash("jab"), stage.Player.currentAnimationNameHash);
         Assert.Equal("jab", animator(stage, 0).CurrentState!.Name);
         Assert.Null(animator(stage, 1).CurrentState); // hidden figures are left alone
@@ -252,6 +253,10 @@ public sealed class PlaybackTests : AppTestBase
         stage.Release();
         Assert.False(stage.Player.IsPlaying);
         Assert.False(stage.Viewer.PlayButton.ShowsPlaying);
+        Assert.Same(stage.Viewer.PlayButton._playIcon, stage.Viewer.PlayButton._image!.Sprite);
         Assert.Equal(0f, animator(stage, 0).Speed);
+
+        stage.Player.OnPlayButtonPressed(true); // whoever changes it, the icon follows
+        Assert.Same(stage.Viewer.PlayButton._pauseIcon, stage.Viewer.PlayButton._image!.Sprite);
     }
 }

@@ -21,6 +21,9 @@ public sealed class MultipleAnimatorsManager : AnimatorManagerBase
     public const string REST_STANCE = "Resting";
     public const string DEFAULT_STANCE = "kick01";
 
+    /// <summary>Degrees the platform turns for the rest stance.</summary>
+    public const float REST_TURN = 120f;
+
     /// <summary>The figures in a fixed order: index 0 is the trainee of the default stance, index 1 the one that rests.</summary>
     public AnimatorReference[] controlledAnimators = [];
 
@@ -164,11 +167,14 @@ public sealed class MultipleAnimatorsManager : AnimatorManagerBase
         hideControls();
     }
 
-    /// <summary>The second figure resting, turned 120 degrees, playing, controls away.</summary>
+    /// <summary>
+    /// The second figure resting, the platform turned 120 degrees about its upright axis from its default
+    /// (a default that leans towards the camera keeps its lean), playing, controls away.
+    /// </summary>
     public void SetRestStance()
     {
         SetDefaultRotation();
-        if (transformToRotate is not null) transformToRotate.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 120f * MathF.PI / 180f);
+        transformToRotate?.Rotate(Vector3.UnitY, REST_TURN);
         EnableOnlyAnimator(1);
         SetAnimation(REST_STANCE);
         hideControls();

@@ -52,6 +52,7 @@ public sealed class PlaybackTests : AppTestBase
 
         Assert.True(stage.Player.IsPlaying);
         Assert.True(stage.Viewer.PlayButton.ShowsPlaying);
+        Assert.Same(stage.Viewer.PlayButton._pauseIcon, stage.Viewer.PlayButton._image!.Sprite);
         Assert.Equal(Animator.StringToHash("jab"), stage.Player.currentAnimationNameHash);
         Assert.Equal("jab", animator(stage, 0).CurrentState!.Name);
         Assert.Null(animator(stage, 1).CurrentState); // hidden figures are left alone
@@ -191,12 +192,13 @@ public sealed class PlaybackTests : AppTestBase
     public void The_rest_stance_shows_the_second_figure_resting_turned_120_degrees_playing_with_the_controls_away()
     {
         var stage = new ViewerStage();
+        var lean = stage.PlatformLeanTowardsCamera;
 
         stage.Player.SetRestStance();
         stage.Step(60); // a pop-in that had started must not bring the controls back
 
-        var rotation = Engine.Rendering3D.Transform3D.Of(stage.Viewer.Platform.Root).Rotation;
-        Assert.Equal(120f, Angles.AboutAxis(rotation, Vector3.UnitY), 2);
+        Assert.Equal(120f, stage.PlatformTurn, 2);
+        Assert.Equal(lean, stage.PlatformLeanTowardsCamera, 2); // the default lean stays
         Assert.Equal([false, true, false], stage.Viewer.Figures.Select(f => f.Root.ActiveSelf));
         Assert.Equal("Resting", animator(stage, 1).CurrentState!.Name);
         Assert.True(stage.Player.IsPlaying);
@@ -251,6 +253,10 @@ public sealed class PlaybackTests : AppTestBase
         stage.Release();
         Assert.False(stage.Player.IsPlaying);
         Assert.False(stage.Viewer.PlayButton.ShowsPlaying);
+        Assert.Same(stage.Viewer.PlayButton._playIcon, stage.Viewer.PlayButton._image!.Sprite);
         Assert.Equal(0f, animator(stage, 0).Speed);
+
+        stage.Player.OnPlayButtonPressed(true); // whoever changes it, the icon follows
+        Assert.Same(stage.Viewer.PlayButton._pauseIcon, stage.Viewer.PlayButton._image!.Sprite);
     }
 }

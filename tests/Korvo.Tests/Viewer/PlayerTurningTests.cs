@@ -24,6 +24,19 @@ public sealed class PlayerTurningTests : AppTestBase
     }
 
     [Fact]
+    public void After_the_window_changes_size_a_third_of_its_new_width_still_turns_by_the_set_angle()
+    {
+        var stage = new ViewerStage(beforeStart: v => v.Player.angleToRotatePerThirdScreenWidth = 90f);
+        stage.Game.Renderer = new Engine.Rendering.HeadlessRenderer(1200, 675);
+        stage.Step(2);
+
+        stage.Press(stage.DragCentre - new Vector2(200f, 0f));
+        stage.MoveBy(new Vector2(400f, 0f), 16);
+
+        Assert.Equal(90f, stage.PlatformTurn, 1);
+    }
+
+    [Fact]
     public void The_near_edge_of_the_platform_follows_the_finger()
     {
         var stage = new ViewerStage();

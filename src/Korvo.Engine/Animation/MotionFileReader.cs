@@ -185,14 +185,14 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
 
     private PoseSpec readChannels(string where, JsonElement e)
     {
-        var spec = new PoseSpec();
+        var keyPose = new PoseSpec();
         var s = rig.Skeleton;
         if (e.TryGetProperty("rot", out var rot))
         {
             foreach (var (joint, value) in jointEntries(where, "rot", rot))
             {
                 if (!s.TryGetIndex(joint, out var j)) { problems.Add($"{where}: unknown joint '{joint}'."); continue; }
-                if (readEuler($"{where}: rot of '{joint}'", value) is { } q) spec.Rotations[j] = q;
+                if (readEuler($"{where}: rot of '{joint}'", value) is { } q) keyPose.Rotations[j] = q;
             }
         }
         if (e.TryGetProperty("offset", out var offset))
@@ -200,7 +200,7 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
             foreach (var (joint, value) in jointEntries(where, "offset", offset))
             {
                 if (!s.TryGetIndex(joint, out var j)) { problems.Add($"{where}: unknown joint '{joint}'."); continue; }
-                if (readVector($"{where}: offset of '{joint}'", value) is { } v) spec.Offsets[j] = v;
+                if (readVector($"{where}: offset of '{joint}'", value) is { } v) keyPose.Offsets[j] = v;
             }
         }
         if (e.TryGetProperty("ik", out var ik))
@@ -235,10 +235,10 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
                     else if (name != ownSpace) problems.Add($"{limbWhere}, space: must be \"{ownSpace}\" or \"{HumanSkeleton.Root}\".");
                     if (inRoot && pos is null) problems.Add($"{limbWhere}: \"space\" is given without a \"pos\".");
                 }
-                spec.Effectors[i] = new EffectorSpec(pos, pole, r, inRoot);
+                keyPose.Effectors[i] = new EffectorSpec(pos, pole, r, inRoot);
             }
         }
-        return spec;
+        return keyPose;
     }
 
     private IEnumerable<(string, JsonElement)> jointEntries(string where, string field, JsonElement e)

@@ -261,17 +261,17 @@ public sealed class MotionLibrary
         {
             if (def.Length <= 0f || def.Keys.Count == 0) return null;
             var failed = false;
-            var resolved = new List<(float Time, PoseSpec Spec, string Where)>(def.Keys.Count);
+            var resolved = new List<(float Time, PoseSpec KeyPose, string Where)>(def.Keys.Count);
             foreach (var k in def.Keys)
             {
-                var spec = k.Own;
+                var keyPose = k.Own;
                 if (k.Pose is { } poseName)
                 {
                     var pose = resolvePose(poseName, k.Where);
                     if (pose is null) { failed = true; continue; }
-                    spec = k.Own.Over(pose);
+                    keyPose = k.Own.Over(pose);
                 }
-                resolved.Add((k.Time, spec, k.Where));
+                resolved.Add((k.Time, keyPose, k.Where));
             }
             if (failed) return null;
             for (var i = 1; i < resolved.Count; i++)
@@ -304,14 +304,14 @@ public sealed class MotionLibrary
             return clip;
         }
 
-        private static TTrack? track<TValue, TTrack>(List<(float Time, PoseSpec Spec, string Where)> keys, Func<PoseSpec, TValue?> pick, Func<float[], TValue[], TTrack> make)
+        private static TTrack? track<TValue, TTrack>(List<(float Time, PoseSpec KeyPose, string Where)> keys, Func<PoseSpec, TValue?> pick, Func<float[], TValue[], TTrack> make)
             where TValue : struct where TTrack : class
         {
             List<float>? times = null;
             List<TValue>? values = null;
             foreach (var k in keys)
             {
-                if (pick(k.Spec) is not { } v) continue;
+                if (pick(k.KeyPose) is not { } v) continue;
                 (times ??= new()).Add(k.Time);
                 (values ??= new()).Add(v);
             }

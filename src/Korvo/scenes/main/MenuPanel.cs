@@ -24,6 +24,8 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
 
         var back = UiFactory.Button(panel, "BackButton", "", IconKind.BackArrow, Theme.PanelRaised, Theme.TitleSize - 6f);
         back.RectTransform.Add<LayoutElement>().PreferredHeight = 104f;
+        // The arrow carries the button's states, so it dims at the top level where there is nothing to go back to.
+        back.TargetGraphic = back.SceneObject.FindChild("Icon")!.GetComponent<Image>();
         back.Interactable = false;
         var backLabel = UiFactory.Text(back.RectTransform, "BackButtonLabel", "", Theme.TitleSize - 8f, Theme.Text,
             style: TextStyleFlags.Bold);

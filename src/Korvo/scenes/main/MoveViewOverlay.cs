@@ -55,6 +55,12 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
             _closedHeight = 64f,
         };
         hintRect.SceneObject.AddComponent(hint);
+        var caption = UiFactory.Text(hintRect, "HintCaption", "Coaching hint", Theme.SmallSize, Theme.TextFaint);
+        caption.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, 0f), new Vector2(400f, 64f));
+        caption.SceneObject.SetActive(false);
+        var captionSwitch = hintRect.Add<FoldedHintCaption>();
+        captionSwitch.hint = hint;
+        captionSwitch.caption = caption;
         fold.OnClick.AddListener(hint.OpenCloseBtnClicked);
         foldIcon.Color = Theme.Text;
 

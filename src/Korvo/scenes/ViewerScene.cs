@@ -62,6 +62,7 @@ public static class ViewerScene
 
         var catalogue = game.Services?.GetService<CategoriesAccessor>();
         var controller = game.CreateObject("ViewerController").AddComponent(new ViewerController(handles, titleLabel, catalogue, panel));
+        controller.SceneObject.AddComponent(new ViewerKeys(handles));
         var names = new List<string>(handles.Motions.ClipNames);
         names.Sort(StringComparer.OrdinalIgnoreCase);
         foreach (var name in names) clipButton(content, name, controller);
@@ -89,13 +90,6 @@ public static class ViewerScene
     /// <summary>The keys of the viewer and the choice of a clip.</summary>
     private sealed class ViewerController(ViewerHandles viewer, Label title, CategoriesAccessor? catalogue, RectTransform list) : Component, IScreenArea
     {
-        private const float STEP_SECONDS = 1f / 30f;
-        private const float REPEAT_DELAY = 0.35f;
-        private const float REPEAT_INTERVAL = 0.05f;
-
-        private float _heldFor;
-        private float _sinceStep;
-
         public string DisplayName(string clip) => catalogue?.FindMove(clip)?.displayName ?? clip;
 
         /// <summary>Plays a clip: a move of the catalogue with its own figures, any other clip on the trainee alone.</summary>
@@ -129,69 +123,11 @@ public static class ViewerScene
         protected override void Update()
         {
             var input = Game.Input;
-            if (input.GetKeyDown(Key.Space)) viewer.PlayButton.OnButtonClicked();
-            if (input.GetKeyDown(Key.Up)) viewer.SelectSpeed(viewer.SpeedIndex + 1);
-            if (input.GetKeyDown(Key.Down)) viewer.SelectSpeed(viewer.SpeedIndex - 1);
-            if (input.GetKeyDown(Key.M)) mirror();
-            if (input.GetKeyDown(Key.F)) viewer.Maximize.GoFullScreen(!viewer.Maximize.FullScreen, logToAnalytics: true);
             if (input.BackPressed && viewer.Maximize.FullScreen)
             {
                 viewer.Maximize.GoFullScreen(false, logToAnalytics: true);
                 viewer.Maximize.Visibility(true);
             }
-            var direction = (input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.Left) ? 1 : 0);
-            stepWhileHeld(direction, input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right));
-        }
-
-        private void mirror()
-        {
-            Global.SOUTHPAW_MODE = !Global.SOUTHPAW_MODE;
-            AppRuntime.Preferences.SetInt(PP.SOUTHPAW_MODE, Global.SOUTHPAW_MODE ? 1 : 0);
-            viewer.Player.SouthPawModeUpdated();
-        }
-
-        /// <summary>One step at the press, then steps at a steady rate while the key is held.</summary>
-        private void stepWhileHeld(int direction, bool pressed)
-        {
-            if (direction == 0)
-            {
-                _heldFor = 0f;
-                return;
-            }
-            var dt = Time.UnscaledDeltaTime;
-            if (pressed)
-            {
-                _heldFor = 0f;
-                _sinceStep = 0f;
-                step(direction);
-                return;
-            }
-            _heldFor += dt;
-            if (_heldFor < REPEAT_DELAY) return;
-            _sinceStep += dt;
-            while (_sinceStep >= REPEAT_INTERVAL)
-            {
-                _sinceStep -= REPEAT_INTERVAL;
-                step(direction);
-            }
-        }
-
-        /// <summary>Pauses (scrubbing works only on a still animation) and moves a thirtieth of a second.</summary>
-        private void step(int direction)
-        {
-            var player = viewer.Player;
-            if (player.currentAnimationNameHash == 0) return;
-            if (player.IsPlaying) player.IsPlaying = false;
-            var length = clipLength();
-            if (length <= 0f) return;
-            viewer.SeekSlider.NormalizedValue += direction * STEP_SECONDS / length;
-        }
-
-        private float clipLength()
-        {
-            foreach (var r in viewer.Player.controlledAnimators)
-                if (r.IsActive && r.modelAnimator is { } a) return a.GetCurrentAnimatorStateInfo(0).Length;
-            return 0f;
         }
     }
 }

@@ -164,6 +164,26 @@ public sealed class MenuNavigationTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void Keys_mirror_the_view_and_switch_full_screen_and_the_back_key_leaves_full_screen_first()
+    {
+        _app.Click("Punches_Button");
+        _app.Wait(0.6);
+        _app.PressKey(Korvo.Engine.Input.Key.M);
+        Assert.True(Global.SOUTHPAW_MODE);
+        Assert.Equal(1, AppRuntime.Preferences.GetInt(PP.SOUTHPAW_MODE));
+
+        var maximize = _app.Game.FindObjectOfType<Korvo.Viewer.MaximizeToggle>()!;
+        _app.PressKey(Korvo.Engine.Input.Key.F);
+        _app.Wait(0.5);
+        Assert.True(maximize.FullScreen);
+
+        _app.Back();
+        _app.Wait(0.5);
+        Assert.False(maximize.FullScreen);
+        Assert.Equal(MenuStates.CATEGORY_SELECTED, Menu.CurrentMenuState);
+    }
+
+    [Fact]
     public void A_banner_100_high_gives_the_menu_a_bottom_padding_of_90_and_removing_it_gives_0()
     {
         Menu.EnableBannerSpace(true, new Vector2(728f, 100f));

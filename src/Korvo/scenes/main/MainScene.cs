@@ -76,6 +76,7 @@ public static class MainScene
             unfavoriteAudio = sound(sounds, SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
         };
         game.CreateObject("MenuManager").AddComponent(manager);
+        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer));
         menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
         popups.WorkoutsInfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
     }

@@ -32,7 +32,22 @@ public sealed class MoveButton : Component
 
     public void SetDifficulty(ISprite? newDifficultySprite)
     {
-        if (difficultyImage is not null) difficultyImage.Sprite = newDifficultySprite;
+        if (difficultyImage is null) return;
+        // An icon shared by every button would be mapped to each button's place at every draw; each
+        // button keeps its own copy of the icon instead, made once.
+        difficultyImage.Sprite = newDifficultySprite is IconSprite icon ? ownIcon(icon) : newDifficultySprite;
+    }
+
+    private readonly Dictionary<Engine.UI.Icons.IconKind, IconSprite> _icons = new();
+
+    private IconSprite ownIcon(IconSprite shared)
+    {
+        if (!_icons.TryGetValue(shared.Kind, out var own))
+        {
+            own = new IconSprite(shared.Kind, shared.Size.X);
+            _icons.Add(shared.Kind, own);
+        }
+        return own;
     }
 
     public void ShowSelectionState(bool selected)

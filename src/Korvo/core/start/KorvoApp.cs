@@ -90,6 +90,7 @@ public sealed class KorvoApp
             ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
         };
         AppRuntime.InstallGame(game);
+        UI.StoredQuality.Apply(preferences, game.Quality);
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);

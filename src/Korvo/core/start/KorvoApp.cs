@@ -83,6 +83,7 @@ public sealed class KorvoApp
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
+            .AddSingleton(new UserSettings(preferences))
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)

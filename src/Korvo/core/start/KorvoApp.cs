@@ -106,6 +106,7 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
             .AddSingleton(connection)
+            .AddSingleton(new UserSettings(preferences))
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)

@@ -76,7 +76,7 @@ public class QualitySettingsTests
     public void The_level_decides_the_figures_meshes_shadows_and_the_see_through_figures_depth_pass()
     {
         var stage = new Stage();
-        var figures = new[] { FigureStyle.Fighter1, FigureStyle.Shadow1 }
+        var figures = new[] { FigureFixtures.Solid, FigureFixtures.SeeThrough }
             .Select(s => Figure.Create(stage.Game, s, MotionFixtures.ShippedLibrary)).ToArray();
         foreach (var f in figures) Transform3D.Of(f.Root).LocalPosition = new Vector3(f == figures[0] ? -1f : 1f, 0f, 0f);
         var quality = stage.Game.Quality;
@@ -107,7 +107,7 @@ public class QualitySettingsTests
     public void A_mesh_detail_level_is_built_only_when_it_is_first_drawn()
     {
         var stage = new Stage();
-        var figure = Figure.Create(stage.Game, FigureStyle.Fighter1, MotionFixtures.ShippedLibrary);
+        var figure = Figure.Create(stage.Game, FigureFixtures.Solid, MotionFixtures.ShippedLibrary);
         stage.Game.Quality.SetQualityLevel(0);
         stage.Host.Step();
         var renderer = figure.Renderer;

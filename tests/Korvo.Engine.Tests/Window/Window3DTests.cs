@@ -86,7 +86,7 @@ public class Window3DTests
         camera.Transform.LookAt(new Vector3(0f, 1f, 0f), Vector3.UnitY);
         var light = game.CreateObject("Light").AddComponent<DirectionalLight>();
         Transform3D.Of(light.SceneObject).Rotation = Transform3D.LookRotation(new Vector3(0.4f, -0.8f, 0.5f), Vector3.UnitY);
-        var figure = Figure.Create(game, FigureStyle.Fighter1, MotionFixtures.ShippedLibrary);
+        var figure = Figure.Create(game, FigureFixtures.Solid, MotionFixtures.ShippedLibrary);
         figure.Animator.Speed = 0f;
         figure.Animator.Play("jab", 0, 0.2f);
 

@@ -12,6 +12,9 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
 {
     private const float TitleHeight = 100f;
 
+    /// <summary>From the top of the view to the countdown timer, under the favourite heart.</summary>
+    public const float TIMER_TOP = TitleHeight + 120f;
+
     public static MoveViewOverlay Build(RectTransform view, float viewStart)
     {
         // Across the top of the move view, on the canvas itself: full screen moves its lower anchor from the

@@ -29,6 +29,7 @@ public sealed class WorkoutRoutine
     private float _totalDuration;
     private Routine? _mainSequence;
     private readonly List<Routine> _countdowns = new();
+    private Routine? _stepCountdown;
 
     public WorkoutRoutine(TrainingPrograms trainingPrograms, TrainingProgramsData data)
     {
@@ -225,7 +226,11 @@ public sealed class WorkoutRoutine
     private void countdown(float duration, bool total)
     {
         _countdowns.RemoveAll(static r => !r.IsRunning);
-        _countdowns.Add(_trainingPrograms.StartRoutine(countdownRoutine(duration, total)));
+        // The step that ended showed its 0 and would show it again over the new step's first second.
+        if (!total) _trainingPrograms.StopRoutine(_stepCountdown);
+        var routine = _trainingPrograms.StartRoutine(countdownRoutine(duration, total));
+        if (!total) _stepCountdown = routine;
+        _countdowns.Add(routine);
     }
 
     private IEnumerator countdownRoutine(float duration, bool total)

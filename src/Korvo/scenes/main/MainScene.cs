@@ -85,7 +85,7 @@ public static class MainScene
         workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
         var programs = workouts.Connect(game, viewer.Player, manager);
         timer.TimerElapsed = seconds => TarselLog.Analytics.Log("TimerElapsed " + seconds);
-        hideDuringWorkouts(menu.Panel, overlay.FavoriteToggle.RectTransform, viewer.BottomControls, viewer.RotationControls);
+        hideDuringWorkouts(menu.Panel, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
     }
 

@@ -52,6 +52,17 @@ public sealed class Game
 
     public IRenderer Renderer { get; set; }
 
+    private readonly Queue<Action> _later = new();
+
+    /// <summary>
+    /// Work that the first frame does not need (sounds, pictures not yet on screen): done after frames have
+    /// been drawn, one piece at the start of each frame, so that the window shows something sooner.
+    /// </summary>
+    public void RunLater(Action work) => _later.Enqueue(work ?? throw new ArgumentNullException(nameof(work)));
+
+    /// <summary>Pieces of <see cref="RunLater"/> work still waiting.</summary>
+    public int LaterWorkPending => _later.Count;
+
     /// <summary>The graphics quality levels, the one in use and the target frame rate.</summary>
     public Quality.QualitySettings Quality { get; } = new();
 
@@ -168,9 +179,16 @@ public sealed class Game
     }
 
     /// <summary>Runs one whole frame of the given real duration.</summary>
+    private void runLater(Action work)
+    {
+        try { work(); }
+        catch (Exception e) { ErrorSink("Work put off until after the first frame failed.", e); }
+    }
+
     public void RunFrame(float realDeltaSeconds)
     {
         if (HasQuit) return;
+        if (_later.Count > 0 && Time.FrameCount > 0) runLater(_later.Dequeue());
         Input.BeginFrame(realDeltaSeconds);
         Time.Advance(realDeltaSeconds);
         Lifecycle.CommitChanges();

@@ -15,6 +15,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Started before anything else, so that the first mark is the runtime's own start.
+        var timings = args.Contains("--timings") ? new StartupTimings(Console.Out) : null;
         StartOptions options;
         IFrameDriver? script = null;
         try
@@ -40,7 +42,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? runHeadless(options, script) : runWindowed(options, script);
+            return options.Headless ? runHeadless(options, script) : runWindowed(options, script, timings);
         }
         catch (StartException e)
         {
@@ -57,7 +59,7 @@ public static class Program
         return new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
     }
 
-    private static int runWindowed(StartOptions options, IFrameDriver? script)
+    private static int runWindowed(StartOptions options, IFrameDriver? script, StartupTimings? timings)
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
@@ -68,11 +70,18 @@ public static class Program
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"),
             Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
         ]));
+        timings?.Mark("window");
         using var audio = new RaylibAudioOutput();
+        timings?.Mark("audio");
         using var app = KorvoApp.Create(options, window.Renderer);
+        timings?.Mark("app");
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.LoadFirstScene();
-        return window.Run(app.Game, script, options.FrameTime);
+        timings?.Mark("first-scene");
+        timings?.Watch(app.Game);
+        var exit = window.Run(app.Game, script, options.FrameTime);
+        timings?.ReportMemory(window);
+        return exit;
     }
 }

@@ -55,8 +55,9 @@ public sealed class Game
     private readonly Queue<Action> _later = new();
 
     /// <summary>
-    /// Work that the first frame does not need (sounds, pictures not yet on screen): done after frames have
-    /// been drawn, one piece at the start of each frame, so that the window shows something sooner.
+    /// Work that the first frame does not need (sounds, pictures not yet on screen): done once a frame has
+    /// been drawn, at the start of the following frames, a few milliseconds' worth each (at least one
+    /// piece), so that the window shows something sooner.
     /// </summary>
     public void RunLater(Action work) => _later.Enqueue(work ?? throw new ArgumentNullException(nameof(work)));
 
@@ -179,16 +180,23 @@ public sealed class Game
     }
 
     /// <summary>Runs one whole frame of the given real duration.</summary>
-    private void runLater(Action work)
+    private const double LATER_WORK_MILLISECONDS = 8;
+
+    private void runLater()
     {
-        try { work(); }
-        catch (Exception e) { ErrorSink("Work put off until after the first frame failed.", e); }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            try { _later.Dequeue()(); }
+            catch (Exception e) { ErrorSink("Work put off until after the first frame failed.", e); }
+        }
+        while (_later.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < LATER_WORK_MILLISECONDS);
     }
 
     public void RunFrame(float realDeltaSeconds)
     {
         if (HasQuit) return;
-        if (_later.Count > 0 && Time.FrameCount > 0) runLater(_later.Dequeue());
+        if (_later.Count > 0 && Time.FrameCount > 0) runLater();
         Input.BeginFrame(realDeltaSeconds);
         Time.Advance(realDeltaSeconds);
         Lifecycle.CommitChanges();

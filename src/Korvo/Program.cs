@@ -1,4 +1,5 @@
 using Korvo.Core;
+using Korvo.Core.Services;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Hosting.Window;
 using Korvo.Engine.Platform;
@@ -51,6 +52,19 @@ public static class Program
         }
     }
 
+    private static EarlyServices? beginServices(StartOptions options)
+    {
+        try
+        {
+            return EarlyServices.Begin(options, DataFolders.ForProduct(KorvoApp.COMPANY, KorvoApp.PRODUCT, options.DataDir).PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            // The app's own start reports an unusable data folder.
+            return null;
+        }
+    }
+
     private static int runHeadless(StartOptions options, IFrameDriver? script)
     {
         var renderer = options.WindowSize is { } size ? new HeadlessRenderer(size.Width, size.Height) : null;
@@ -61,6 +75,8 @@ public static class Program
 
     private static int runWindowed(StartOptions options, IFrameDriver? script, StartupTimings? timings)
     {
+        // The embedded services start while the window opens; the app takes them over (else they stop here).
+        using var early = beginServices(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
         using var window = new WindowHost(new WindowOptions(size.Width, size.Height, FontFiles:
@@ -73,7 +89,7 @@ public static class Program
         timings?.Mark("window");
         using var audio = new RaylibAudioOutput();
         timings?.Mark("audio");
-        using var app = KorvoApp.Create(options, window.Renderer);
+        using var app = KorvoApp.Create(options, window.Renderer, early);
         timings?.Mark("app");
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));

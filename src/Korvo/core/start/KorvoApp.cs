@@ -72,6 +72,8 @@ public sealed class KorvoApp
 
         var hosts = loadHosts(options);
         ConfigComposer.Apply(hosts);
+        // News metadata without keywords falls back to the built-in ones, not to those stored last time.
+        NewsFeed.BuiltInKeywords.Capture();
         PP.LoadValues();
 
         CategoriesAccessor catalogue;
@@ -83,12 +85,14 @@ public sealed class KorvoApp
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
+            .AddSingleton(TimeProvider.System)
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)
         {
             ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
         };
+        game.Web = new Engine.Web.HttpWebAccess();
         AppRuntime.InstallGame(game);
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);

@@ -41,6 +41,10 @@ public static class MainScene
         viewer.Camera.Transform.LookAt(new Vector3(0f, 1.0f, 0f), Vector3.UnitY);
 
         var menu = MenuPanel.Build(root);
+        var news = NewsRig.FetchAtStart(game);
+        news.Panel.AttachNewsButton(menu.NewsButton);
+        // The menu shows the version already.
+        news.Status.versionText?.SceneObject.SetActive(false);
         var popups = MenuPopups.Build(root);
         var sounds = game.CreateObject("Sounds");
 
@@ -68,6 +72,7 @@ public static class MainScene
             bannerBackground = overlay.BannerStrip,
             _quitPanel = popups.Quit,
             _tempWorkoutsPopup = popups.Workouts,
+            newsPanel = news.Panel,
             _allCategories = game.Services?.GetService<CategoriesAccessor>(),
             animationManager = viewer.Player,
             mainCamera = viewer.Camera,

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Korvo.Catalogue;
+using Korvo.Core.Services;
 using Korvo.Engine;
 using Korvo.Engine.Platform;
 using Korvo.Engine.Rendering;
@@ -15,13 +16,15 @@ namespace Korvo.Core;
 /// dependency container and the engine with its scenes. Built the same way for the window, for
 /// headless runs and for tests.
 /// </summary>
-public sealed class KorvoApp
+public sealed class KorvoApp : IDisposable
 {
     public const string COMPANY = "Tarsel";
     public const string PRODUCT = "Korvo";
 
-    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, StartOptions options)
+    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, StartOptions options,
+        ServicesConnection services)
     {
+        ServicesConnection = services;
         Game = game;
         Preferences = preferences;
         Folders = folders;
@@ -34,6 +37,9 @@ public sealed class KorvoApp
     public DataFolders Folders { get; }
     public CategoriesAccessor Catalogue { get; }
     public StartOptions Options { get; }
+
+    /// <summary>Where this run reaches the maker's services (embedded by default).</summary>
+    public ServicesConnection ServicesConnection { get; }
 
     /// <summary>The move link given at start, kept until the menu can follow it.</summary>
     public string? ReceivedLink => Options.Link;
@@ -70,7 +76,23 @@ public sealed class KorvoApp
         AppRuntime.Install(preferences, facts);
         foreach (var problem in preferenceProblems) TarselLog.LogError(problem);
 
-        var hosts = loadHosts(options);
+        var connection = ServicesConnection.Open(options, folders.PersistentDataPath, static message => TarselLog.LogWarning(message));
+        try
+        {
+            return create(options, renderer, folders, facts, preferences, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static KorvoApp create(StartOptions options, IRenderer? renderer, DataFolders folders, ApplicationFacts facts,
+        StoredPreferences preferences, ServicesConnection connection)
+    {
+        var hosts = connection.Compose(loadHosts(options), options.SettingOverrides.Select(o => o.Key));
+        TarselLog.Log("Services: {0} ({1})", connection.Mode, connection.BaseAddress);
         ConfigComposer.Apply(hosts);
         // News metadata without keywords falls back to the built-in ones, not to those stored last time.
         NewsFeed.BuiltInKeywords.Capture();
@@ -85,6 +107,8 @@ public sealed class KorvoApp
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
+            .AddSingleton(connection)
+            .AddSingleton(new UserSettings(preferences))
             .AddSingleton(TimeProvider.System)
             .BuildServiceProvider();
 
@@ -107,8 +131,11 @@ public sealed class KorvoApp
             Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
         }
 
-        return new KorvoApp(game, preferences, folders, catalogue, options);
+        return new KorvoApp(game, preferences, folders, catalogue, options, connection);
     }
+
+    /// <summary>Ends what the run started outside the engine: the embedded services, the shared HTTP client.</summary>
+    public void Dispose() => ServicesConnection.Dispose();
 
     /// <summary>Loads the first scene: the one named on the command line, else the splash scene.</summary>
     public void LoadFirstScene()

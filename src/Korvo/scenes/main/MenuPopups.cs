@@ -35,7 +35,7 @@ public sealed record MenuPopups(QuitPanel Quit, PopUpBehaviour Workouts, Button 
         UiFactory.Panel(infoRect, "Shade", Theme.Shade).RectTransform.StretchIn();
         var infoBox = UiFactory.Panel(infoRect, "WorkoutsBox", Theme.Panel, 24f).RectTransform
             .Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 460f));
-        UiFactory.Icon(infoBox, "WorkoutsIcon", IconKind.Workouts, Theme.Accent, 72f).RectTransform
+        UiFactory.Icon(infoBox, "WorkoutsIcon", AppIcons.Workouts, Theme.Accent, 72f).RectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(72f));
         var text = UiFactory.Text(infoBox, "WorkoutsText",
             "<b>Guided workouts</b>\nTimed rounds of moves with spoken cues, short breaks and a warm-up.",

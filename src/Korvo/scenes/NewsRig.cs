@@ -5,7 +5,7 @@ using Korvo.Engine;
 using Korvo.Engine.Scenes;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
-using Korvo.Engine.UI.Icons;
+using Korvo.UI;
 using Korvo.NewsFeed;
 using Tarsel.Config;
 
@@ -73,7 +73,7 @@ public static class NewsRig
 
         var box = UiFactory.Panel(panel, "NewsBox", Theme.Panel, 24f).RectTransform
             .Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1100f, 760f));
-        UiFactory.Icon(box, "NewsIcon", IconKind.News, Theme.Accent, 56f).RectTransform
+        UiFactory.Icon(box, "NewsIcon", AppIcons.News, Theme.Accent, 56f).RectTransform
             .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -40f), new Vector2(56f));
         UiFactory.Text(box, "NewsTitle", "News", Theme.TitleSize, Theme.Text, style: TextStyleFlags.Bold).RectTransform
             .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(128f, -36f), new Vector2(800f, 64f));

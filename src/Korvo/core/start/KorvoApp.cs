@@ -116,7 +116,11 @@ public sealed class KorvoApp : IDisposable
         {
             ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
         };
-        game.Web = new Engine.Web.HttpWebAccess();
+        game.Web = new Engine.Web.HttpWebAccess
+        {
+            Offline = connection.IsOffline,
+            ServicesAreLocal = connection.Mode == ServicesMode.Embedded,
+        };
         AppRuntime.InstallGame(game);
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);

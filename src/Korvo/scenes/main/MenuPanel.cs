@@ -55,7 +55,7 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
 
         var footer = panel.CreateChild("MenuFooter");
         footer.Add<LayoutElement>().PreferredHeight = 64f;
-        var news = UiFactory.Button(footer, "NewsButton", "News", IconKind.News, textSize: Theme.SmallSize);
+        var news = UiFactory.Button(footer, "NewsButton", "News", Korvo.UI.AppIcons.News, textSize: Theme.SmallSize);
         news.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220f, 56f));
         var version = UiFactory.Text(footer, "VersionLabel", "", Theme.SmallSize - 6f, Theme.TextFaint, HorizontalTextAlignment.Right);
         version.RectTransform.StretchIn(left: 240f);

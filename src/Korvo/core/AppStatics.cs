@@ -21,5 +21,6 @@ internal static class AppStatics
         Analytics.CrashBreadcrumbs.Reset();
         Share.DynamicLinkCreator.Reset();
         Viewer.GestureUtility.Reset();
+        Training.TTSManager.Reset();
     }
 }

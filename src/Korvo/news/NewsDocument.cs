@@ -65,6 +65,19 @@ public static class NewsDocument
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    /// <summary>
+    /// Reads a news body as the retrieval does: decodes it, checks the start marker, parses the last metadata
+    /// block and cleans the announcement. <see cref="NewsReading.Accepted"/> is false when the body is no news
+    /// document (or unpacks past the limit).
+    /// </summary>
+    public static NewsReading Read(byte[] body, IReadOnlyDictionary<string, string> headers)
+    {
+        var text = DecodeBody(body, headers);
+        if (text is null || !HasStartMarker(text)) return new NewsReading(text is not null, false, null, "");
+        var metaData = ExtractMetaData(text) is { } block ? ParseMetaData(block) : null;
+        return new NewsReading(true, true, metaData, Clean(text));
+    }
+
     /// <summary>Whether the text is a news document at all: not empty and starting with the start marker.</summary>
     public static bool HasStartMarker(string text) => text.Length > 0 && text.StartsWith(NEWS_DOC_START, StringComparison.Ordinal);
 
@@ -81,8 +94,7 @@ public static class NewsDocument
         if (start + META_DATA_START.Length > end)
         {
             // A stray start marker after the block (or one that overlaps its end marker): look before the end marker.
-            var searchFrom = end - META_DATA_START.Length;
-            start = searchFrom < 0 ? -1 : text.LastIndexOf(META_DATA_START, searchFrom, StringComparison.Ordinal);
+            start = end < 1 ? -1 : text.LastIndexOf(META_DATA_START, end - 1, StringComparison.Ordinal);
             if (start < 0) return null;
         }
         var from = start + META_DATA_START.Length;
@@ -128,3 +140,6 @@ public static class NewsDocument
 
     private static string shorten(string text) => text.Length <= 200 ? text : text[..200] + "…";
 }
+
+/// <summary>What a news body held: whether it decoded, whether it is a document, its metadata (null: none or malformed) and its announcement.</summary>
+public sealed record NewsReading(bool Decoded, bool Accepted, MetaData? MetaData, string Cleaned);

@@ -97,23 +97,20 @@ public sealed partial class NewsPanel
             UpdateStatus(CONNECTION_FAILED);
             return;
         }
-        var text = NewsDocument.DecodeBody(request.Data, request.ResponseHeaders);
-        if (text is null || !NewsDocument.HasStartMarker(text))
+        var reading = NewsDocument.Read(request.Data, request.ResponseHeaders);
+        if (!reading.Accepted)
         {
-            if (text is not null) TarselLog.News.LogError("News was unavailable: " + request.Error);
+            if (reading.Decoded) TarselLog.News.LogError("News was unavailable: " + request.Error);
             UpdateStatus(CONNECTION_FAILED);
             return;
         }
-        if (NewsDocument.ExtractMetaData(text) is { } block && NewsDocument.ParseMetaData(block) is { } metaData)
-        {
-            processMetaData(metaData);
-        }
+        if (reading.MetaData is { } metaData) processMetaData(metaData);
         if (!_newsWasFound)
         {
             TarselLog.News.Log("There's no new news to show");
             return;
         }
-        var cleaned = NewsDocument.Clean(text);
+        var cleaned = reading.Cleaned;
         if (_textContent is not null)
         {
             _textContent.SceneObject.SetActive(true);

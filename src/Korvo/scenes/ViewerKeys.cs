@@ -23,6 +23,8 @@ public sealed class ViewerKeys(ViewerHandles viewer) : Component
 
     protected override void Update()
     {
+        // A running workout owns the figure and the keys (Space pauses it).
+        if (Core.KorvoState.InsideWorkout) return;
         var input = Game.Input;
         if (input.GetKeyDown(Key.Space)) viewer.PlayButton.OnButtonClicked();
         if (input.GetKeyDown(Key.Up)) viewer.SelectSpeed(viewer.SpeedIndex + 1);

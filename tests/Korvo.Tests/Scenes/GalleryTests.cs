@@ -31,6 +31,7 @@ public sealed class GalleryTests : AppTestBase, IDisposable
 
     public void Dispose()
     {
+        _app.Dispose();
         _log.Dispose();
         TarselLog.Reset();
         _data.Dispose();

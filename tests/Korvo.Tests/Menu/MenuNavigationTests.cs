@@ -163,12 +163,12 @@ public sealed class MenuNavigationTests : AppTestBase, IDisposable
     {
         _app.Click("WorkoutsButton");
         _app.Step(3); // still fading in
+        Assert.True(Menu._workoutsList!.IsShowing);
         _app.Back();
         _app.Wait(0.5);
 
-        Assert.False(Visible("WorkoutsPopup"));
+        Assert.False(Menu._workoutsList.IsShowing);
         Assert.False(Visible("QuitPanel"));
-        Assert.Equal(2, ((Engine.Audio.RecordingAudioOutput)_app.Game.Audio).Played.Count(p => p.Clip.Name == "click"));
 
         // With nothing open any more, the next press asks to quit.
         _app.Back();

@@ -14,11 +14,13 @@ internal static class AppStatics
         AppRuntime.Reset();
         TarselLog.Reset();
         Tarsel.Config.ConfigDefaults.Reset();
+        NewsFeed.BuiltInKeywords.Capture();
         KorvoState.Reset();
         SingletonResets.ResetAll();
         Favorites.Reset();
         Analytics.CrashBreadcrumbs.Reset();
         Share.DynamicLinkCreator.Reset();
         Viewer.GestureUtility.Reset();
+        Training.TTSManager.Reset();
     }
 }

@@ -94,6 +94,8 @@ public sealed class KorvoApp : IDisposable
         var hosts = connection.Compose(loadHosts(options), options.SettingOverrides.Select(o => o.Key));
         TarselLog.Log("Services: {0} ({1})", connection.Mode, connection.BaseAddress);
         ConfigComposer.Apply(hosts);
+        // News metadata without keywords falls back to the built-in ones, not to those stored last time.
+        NewsFeed.BuiltInKeywords.Capture();
         PP.LoadValues();
 
         CategoriesAccessor catalogue;
@@ -112,13 +114,20 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(workouts)
             .AddSingleton(connection)
             .AddSingleton(new UserSettings(preferences))
+            .AddSingleton(TimeProvider.System)
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)
         {
             ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
         };
+        game.Web = new Engine.Web.HttpWebAccess
+        {
+            Offline = connection.IsOffline,
+            ServicesAreLocal = connection.Mode == ServicesMode.Embedded,
+        };
         AppRuntime.InstallGame(game);
+        UI.StoredQuality.Apply(preferences, game.Quality);
         installSpeech(game, folders);
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);

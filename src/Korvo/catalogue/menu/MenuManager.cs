@@ -47,6 +47,9 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     public Vector2 extraSpaceAroundBanner = new(0f, -10f);
     public PopUpBehaviour? _tempWorkoutsPopup;
 
+    /// <summary>The news popup, which answers the back key itself while it shows.</summary>
+    public NewsFeed.NewsPanel? newsPanel;
+
     private readonly List<Engine.Scenes.Component> _topLevelButtons = new();
     private readonly List<Toggle> _moveButtons = new();
     private readonly List<PooledObject> _moveButtonHandles = new();

@@ -43,6 +43,10 @@ public static class MainScene
             overlay.FavoriteToggle.SceneObject.GetRectTransform()!);
 
         var menu = MenuPanel.Build(root);
+        var news = NewsRig.FetchAtStart(game);
+        news.Panel.AttachNewsButton(menu.NewsButton);
+        // The menu shows the version already.
+        news.Status.versionText?.SceneObject.SetActive(false);
         var sounds = game.CreateObject("Sounds");
         var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(sounds, SoundSynth.Bell("alarm"), 0.8f));
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
@@ -72,6 +76,7 @@ public static class MainScene
             bannerBackground = overlay.BannerStrip,
             _quitPanel = popups.Quit,
             _workoutsList = workouts.List,
+            newsPanel = news.Panel,
             _allCategories = game.Services?.GetService<CategoriesAccessor>(),
             animationManager = viewer.Player,
             mainCamera = viewer.Camera,

@@ -223,15 +223,16 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         settingsRect.SizeDelta = new Vector2(-68f, 150f);
         settingsRect.AnchoredPosition = new Vector2(6f, -20f);
         var settingsGroup = settingsRect.Add<CanvasGroup>();
-        var warmupRow = settingsRect.CreateChild("WarmupRow").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(560f, 64f));
+        // The rest first: a warm-up workout hides the switch below it.
+        var warmupRow = settingsRect.CreateChild("WarmupRow").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -76f), new Vector2(560f, 64f));
         var warmup = onOffSwitch(warmupRow, "WarmupToggle");
         text(warmupRow, "WarmupCaption", "Warm-up (Jumping Jacks)", Theme.SmallSize, Theme.Text).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(440f, 56f));
         text(settingsRect, "ShortBreakCaption", "Rest between moves", Theme.SmallSize, Theme.Text).RectTransform
-            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -76f), new Vector2(300f, 56f));
+            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(300f, 56f));
         var slider = shortBreakSlider(settingsRect);
         var seconds = text(settingsRect, "ShortBreakSeconds", "5s", Theme.SmallSize, Theme.Accent, HorizontalTextAlignment.Right, TextStyleFlags.Bold);
-        seconds.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(0f, -76f), new Vector2(80f, 56f));
+        seconds.RectTransform.Place(Vector2.One, Vector2.One, Vector2.Zero, new Vector2(80f, 56f));
 
         var listView = details.CreateChild("WorkoutSteps").StretchIn(left: 40f, right: 28f, top: 186f, bottom: 28f);
         var listGroup = listView.Add<CanvasGroup>();
@@ -313,7 +314,7 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
 
     private static Slider shortBreakSlider(RectTransform parent)
     {
-        var rt = parent.CreateChild("ShortBreakSlider").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(290f, -76f), new Vector2(170f, 56f));
+        var rt = parent.CreateChild("ShortBreakSlider").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(290f, 0f), new Vector2(170f, 56f));
         rt.Add<Image>().Color = Color.Clear;
         var track = rt.CreateChild("Track");
         track.AnchorMin = new Vector2(0f, 0.5f);

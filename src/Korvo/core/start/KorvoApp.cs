@@ -134,6 +134,7 @@ public sealed class KorvoApp : IDisposable
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
         game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);
+        game.Scenes.Register(SceneIndex.NEWS, "News", NewsScene.Assemble);
 
         // A link given on the command line is received like any other, before the menu exists.
         if (options.Link is { } link)

@@ -1,3 +1,4 @@
+using TarselAnalytics;
 using System.Collections;
 using Korvo.Core;
 using Korvo.Engine.Routines;
@@ -22,7 +23,7 @@ public sealed partial class MenuManager
             backButton.ClearHighlight();
         }
         _currentCategory = data.name;
-        // Analytics: the category visit is reported here.
+        _analytics.CategoryVisit(data.name);
         TarselLog.Buttons.Log("Category Selected:" + data.name);
         PlayClickAudio();
         if (!_followingDeepLink) StopAllRoutines();

@@ -1,3 +1,4 @@
+using TarselAnalytics;
 using System.Numerics;
 using Korvo.Core;
 using Korvo.Engine.Platform;
@@ -34,7 +35,7 @@ public sealed partial class MenuManager
             return;
         }
         _quitPanel?.Show(true);
-        // Analytics: the screen visit "QuitScreen" is reported here.
+        _analytics.ScreenVisit(Korvo_Events.Screens.QUITSCREEN);
     }
 
     /// <summary>Called by the ad controller when a banner is shown or removed: the list and the controls make room.</summary>
@@ -61,7 +62,7 @@ public sealed partial class MenuManager
     {
         var now = (float)Time.TimeSinceLevelLoad;
         if (now - _timeSinceLastUnload <= MIN_TIME_BETWEEN_UNLOADS) return;
-        // Analytics: the low-memory warning is reported here.
+        _analytics.LowMemoryWarningReceived();
         MemoryMonitor.FreeUnreferenced();
         _timeSinceLastUnload = now;
         LowMemoryUnloads++;

@@ -18,6 +18,7 @@ public sealed class AnalyticsPlatform : IAsyncDisposable
     private AnalyticsStore? _store;
     private AnalyticsUploader? _uploader;
     private Task<DependencyStatus>? _check;
+    private bool _disposed;
 
     public AnalyticsPlatform(string dataFolder, MainThreadQueue mainThread, CrashReports crashReports,
         Func<AnalyticsStore, AnalyticsUploader?>? uploads = null, TimeProvider? time = null, string? storePath = null)
@@ -76,6 +77,8 @@ public sealed class AnalyticsPlatform : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (_check is not null)
         {
             try { await _check.ConfigureAwait(false); }

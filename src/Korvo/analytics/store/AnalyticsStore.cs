@@ -209,7 +209,7 @@ public sealed class AnalyticsStore : IDisposable
             var batchId = scalar("SELECT batch_id FROM events WHERE uploaded = 0 AND batch_id IS NOT NULL ORDER BY id LIMIT 1");
             if (batchId is null)
             {
-                if (scalar("SELECT id FROM events WHERE uploaded = 0 LIMIT 1") is null) return null;
+                if (scalarObject("SELECT id FROM events WHERE uploaded = 0 LIMIT 1") is null) return null;
                 batchId = Guid.NewGuid().ToString("N");
                 execute("UPDATE events SET batch_id = @a WHERE id IN (SELECT id FROM events WHERE uploaded = 0 AND batch_id IS NULL ORDER BY id LIMIT @b)",
                     batchId, maxEvents);

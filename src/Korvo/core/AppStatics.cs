@@ -14,6 +14,7 @@ internal static class AppStatics
         AppRuntime.Reset();
         TarselLog.Reset();
         Tarsel.Config.ConfigDefaults.Reset();
+        NewsFeed.BuiltInKeywords.Capture();
         KorvoState.Reset();
         SingletonResets.ResetAll();
         Favorites.Reset();
@@ -22,5 +23,6 @@ internal static class AppStatics
         Ads.RemoteConfig.Reset();
         Share.DynamicLinkCreator.Reset();
         Viewer.GestureUtility.Reset();
+        Training.TTSManager.Reset();
     }
 }

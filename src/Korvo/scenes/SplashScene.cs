@@ -6,12 +6,14 @@ namespace Korvo.Scenes;
 
 /// <summary>
 /// The splash scene. Until the start-up sequence lands it starts analytics (which also fetches the
-/// remote configuration in the background), reports the title screen and goes on to the main scene.
+/// remote configuration in the background) and the news (the status line shows the greeting and the
+/// check over the next scene), reports the title screen and goes straight on to the main scene.
 /// </summary>
 public static class SplashScene
 {
     public static void Assemble(Game game)
     {
+        NewsRig.FetchAtStart(game);
         game.CreateObject("Splash").AddComponent<LoadMainSceneOnStart>();
     }
 

@@ -57,6 +57,7 @@ public static class ViewerScene
         names.Sort(StringComparer.OrdinalIgnoreCase);
         foreach (var name in names) clipButton(content, name, controller);
 
+        handles.KeepClearOf(title, panel);
         handles.Maximize._menuPanel = panel;
         handles.Maximize._menupanelMinimizedPos = panel.AnchoredPosition;
         handles.Maximize._menupanelMaximizedPos = panel.AnchoredPosition - new Vector2(LIST_WIDTH + 60f, 0f);

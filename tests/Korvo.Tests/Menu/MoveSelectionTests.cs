@@ -186,4 +186,51 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
         Assert.True(Menu.hintdisplay.IsClosed);
         Assert.Equal(_app.App.Catalogue.FindMove("cross")!.hinttext, Menu.hintdisplay.HintText);
     }
+
+    [Fact]
+    public void A_folded_hint_stays_folded_and_clean_across_selections_and_unfolds_with_the_latest_text()
+    {
+        open("Punches");
+        _app.Click("jab_Button");
+        _app.Wait(0.8);
+        _app.Click("HintFoldButton");
+        _app.Wait(0.5);
+        var text = _app.Find("HintText").GetComponent<Label>()!;
+        var caption = _app.Find("HintCaption").GetComponent<Label>()!;
+
+        foreach (var move in new[] { "cross", "lead_hook", "rear_uppercut" })
+        {
+            _app.Click(move + "_Button");
+            _app.Wait(0.6);
+            // Folded, only the bar's own caption shows: the move's text is there but not drawn over it.
+            Assert.True(Menu.hintdisplay!.IsClosed, move);
+            Assert.Equal(0f, text.Color.A);
+            Assert.True(caption.SceneObject.ActiveInHierarchy);
+        }
+
+        _app.Click("HintFoldButton");
+        _app.Wait(0.5);
+        Assert.False(Menu.hintdisplay!.IsClosed);
+        Assert.Equal(1f, text.Color.A);
+        Assert.Equal(_app.App.Catalogue.FindMove("rear_uppercut")!.hinttext, text.Text);
+        Assert.False(caption.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0.05)] // before the category click
+    [InlineData(0.12)] // during the category's slide, before the move is selected
+    public void A_back_press_during_the_deep_link_navigation_gives_the_sound_back_and_drops_the_link(double after)
+    {
+        restart("https://korvo.app/?move=rear_elbow");
+        _app.Wait(after);
+        _app.Back();
+        _app.Wait(1.0);
+
+        Assert.True(Global.SFX_ENABLED);
+        Assert.False(DynamicLinkCreator.ReceivedDeepLink);
+        Assert.Null(Menu.CurrentSelectedData);
+        // The next click is heard.
+        _app.Click("Punches_Button");
+        Assert.Contains(((RecordingAudioOutput)_app.Game.Audio).Played, p => p.Clip.Name == "click");
+    }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvo.Core;
 using Korvo.Engine.Platform;
 using Korvo.Engine.UI;
+using Tarsel.Config;
 
 namespace Korvo.Catalogue;
 
@@ -11,7 +12,7 @@ public sealed partial class MenuManager
     protected override void Update()
     {
         // The back key is handled on its release; during a workout the workout controller has it.
-        if (!backReleased() || KorvoState.InsideWorkout) return;
+        if (!backReleased() || KorvoState.InsideWorkout || newsPanel is { AnswersBackKey: true }) return;
         handleBack();
     }
 
@@ -23,10 +24,17 @@ public sealed partial class MenuManager
 
     private void handleBack()
     {
+        foreach (var handler in backHandlers)
+            if (handler()) return;
         if (leaveFullScreen()) return;
         if (backButton is not null && backButton.Interactable)
         {
             BackButtonClicked();
+            return;
+        }
+        if (closeOpenPopup())
+        {
+            PlayClickAudio();
             return;
         }
         if (_quitPanel is not null && _quitPanel.IsShowing)
@@ -36,6 +44,14 @@ public sealed partial class MenuManager
         }
         _quitPanel?.Show(true);
         _analytics.ScreenVisit(Korvo_Events.Screens.QUITSCREEN);
+    }
+
+    /// <summary>The back key's answer when a popup is open: that popup closes (the quit question behind it stays shut).</summary>
+    private bool closeOpenPopup()
+    {
+        if (_tempWorkoutsPopup is not { IsShowing: true } popup) return false;
+        popup.Close(Global.MENU_TRANSITION_TIME);
+        return true;
     }
 
     /// <summary>Called by the ad controller when a banner is shown or removed: the list and the controls make room.</summary>

@@ -36,12 +36,21 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     public Scrollbar? scrollbar;
     public Toggle? favoriteToggle;
     public QuitPanel? _quitPanel;
+
+    /// <summary>Panels over the menu (the workouts) offered the back key first: the first that answers true has handled it.</summary>
+    public readonly List<Func<bool>> backHandlers = new();
+
+    /// <summary>Opens the workouts; without it the menu's workouts button shows the information popup.</summary>
+    public Korvo.UI.TarselViewController? _workoutsList;
     public AudioSource? clickAudio, favoriteAudio, unfavoriteAudio;
     public CategoriesAccessor? _allCategories;
     public RectTransform? bannerBackground;
     public VerticalLayoutGroup? menuPanel;
     public Vector2 extraSpaceAroundBanner = new(0f, -10f);
     public PopUpBehaviour? _tempWorkoutsPopup;
+
+    /// <summary>The news popup, which answers the back key itself while it shows.</summary>
+    public NewsFeed.NewsPanel? newsPanel;
 
     private readonly List<Engine.Scenes.Component> _topLevelButtons = new();
     private readonly List<Toggle> _moveButtons = new();
@@ -57,6 +66,8 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     private float _timeSinceLastUnload;
     private bool _followingDeepLink;
     private IAnalyticsService _analytics = new DummyAnalyticsService();
+    private bool _sfxBeforeDeepLink = true;
+    private string _backButtonBaseText = "";
 
     public MenuStates CurrentMenuState => _currentMenuState;
     public MoveData? CurrentSelectedData => _currentSelectedData;
@@ -70,6 +81,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     protected override void Awake()
     {
         lookUpViewer();
+        _backButtonBaseText = backButtonText?.Text ?? "";
         if (DynamicLinkCreator.ReceivedDeepLink) findDeepLinkCategory();
         favoriteToggle?.SceneObject.SetActive(false);
         if (_allCategories is not null) Favorites.LoadFavoriteNames(_allCategories.Categories);
@@ -86,7 +98,12 @@ public sealed partial class MenuManager : Singleton<MenuManager>
         if (DynamicLinkCreator.ReceivedDeepLink && _deepLinkCategoryButton is not null) StartRoutine(followDeepLink());
     }
 
-    protected override void OnDestroy() => Game.Memory.LowMemory -= onLowMemory;
+    protected override void OnDestroy()
+    {
+        Game.Memory.LowMemory -= onLowMemory;
+        // Leaving the scene half-way through a deep-link navigation must not leave the sound off.
+        endDeepLink();
+    }
 
     public void PlayClickAudio()
     {

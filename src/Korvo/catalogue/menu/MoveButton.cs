@@ -20,6 +20,12 @@ public sealed class MoveButton : Component
 
     public static Color FavIndicationColor => _favIndicationColor;
 
+    /// <summary>The move the button stands for while it is in the list.</summary>
+    public MoveData? Move { get; set; }
+
+    /// <summary>The menu's listener for this button's toggle, made once per pooled button and added at every use.</summary>
+    internal Action<bool>? ToggleListener { get; set; }
+
     protected override void Awake()
     {
         if (_favIndicationColor == Color.Clear && favIndicationImage is not null) _favIndicationColor = favIndicationImage.Color;
@@ -28,6 +34,12 @@ public sealed class MoveButton : Component
     public void SetButtonText(string moveName)
     {
         if (buttonText is not null) buttonText.Text = Abbreviations.ButtonLabel(moveName);
+    }
+
+    /// <summary>Shows a move's label, made once per move.</summary>
+    public void SetButtonText(MoveData move)
+    {
+        if (buttonText is not null) buttonText.Text = move.ButtonLabel;
     }
 
     public void SetDifficulty(ISprite? newDifficultySprite)

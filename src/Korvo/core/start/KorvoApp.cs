@@ -106,11 +106,17 @@ public sealed class KorvoApp : IDisposable
         var hosts = connection.Compose(loadHosts(options), options.SettingOverrides.Select(o => o.Key));
         TarselLog.Log("Services: {0} ({1})", connection.Mode, connection.BaseAddress);
         ConfigComposer.Apply(hosts);
+        // News metadata without keywords falls back to the built-in ones, not to those stored last time.
+        NewsFeed.BuiltInKeywords.Capture();
         PP.LoadValues();
 
         CategoriesAccessor catalogue;
         try { catalogue = CatalogueLoader.LoadShipped(); }
         catch (CatalogueException e) { throw new StartException(e.Message); }
+
+        Training.TPsAccessor workouts;
+        try { workouts = Training.WorkoutLoader.LoadShipped(catalogue); }
+        catch (Training.WorkoutException e) { throw new StartException(e.Message); }
 
         RemoteConfig.Install(new RemoteConfigClient(connection.Http, hosts.ServicesHost, folders.PersistentDataPath,
             warn: static message => TarselLog.FB.LogWarning(message)));
@@ -127,8 +133,10 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
+            .AddSingleton(workouts)
             .AddSingleton(connection)
             .AddSingleton(new UserSettings(preferences))
+            .AddSingleton(TimeProvider.System)
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)
@@ -141,7 +149,14 @@ public sealed class KorvoApp : IDisposable
             },
         };
         game.AddStep(FramePhase.Events, mainThread);
+        game.Web = new Engine.Web.HttpWebAccess
+        {
+            Offline = connection.IsOffline,
+            ServicesAreLocal = connection.Mode == ServicesMode.Embedded,
+        };
         AppRuntime.InstallGame(game);
+        UI.StoredQuality.Apply(preferences, game.Quality);
+        installSpeech(game, folders);
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
@@ -177,6 +192,27 @@ public sealed class KorvoApp : IDisposable
         if (Options.Scene is { } name)
             index = Game.Scenes.BuildIndexOf(name) ?? throw new StartException($"There is no scene named '{name}'.");
         Game.Scenes.LoadScene(index);
+    }
+
+    /// <summary>Speech through espeak-ng where it is installed and the sound device is open; otherwise silent, with one warning.</summary>
+    private static void installSpeech(Game game, DataFolders folders)
+    {
+        var cache = Path.Combine(folders.TemporaryCachePath, "speech");
+        Training.TTSManager.EngineFactory = () =>
+        {
+            if (!Training.EspeakSpeechEngine.IsInstalled())
+            {
+                Training.TTSManager.MissingReason = "espeak-ng is not installed";
+                return null;
+            }
+            if (!game.Audio.IsReady)
+            {
+                Training.TTSManager.MissingReason = "there is no sound device";
+                return null;
+            }
+            return new Training.EspeakSpeechEngine(game.Audio, cache);
+        };
+        game.Quitting += Training.TTSManager.StopTTS;
     }
 
     private static HostSettings loadHosts(StartOptions options)

@@ -8,9 +8,14 @@ using Korvo.UI;
 namespace Korvo.Scenes;
 
 /// <summary>What lies over the move view: the title bar, the hint display, the favourite toggle and the banner strip.</summary>
-public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle FavoriteToggle, RectTransform BannerStrip)
+public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle FavoriteToggle, RectTransform BannerStrip, RectTransform TitlebarControls)
 {
     private const float TitleHeight = 100f;
+    private const float HintLeft = 28f;
+    private const float HintRight = 140f;
+
+    /// <summary>From the top of the view to the countdown timer, under the favourite heart.</summary>
+    public const float TIMER_TOP = TitleHeight + 120f;
 
     public static MoveViewOverlay Build(RectTransform view, float viewStart)
     {
@@ -27,11 +32,13 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         var titlebar = bar.RectTransform.Add<Titlebar>();
 
         var hintRect = view.CreateChild("HintDisplay");
-        // Top left of the view, clear of the figure standing in its middle.
-        hintRect.AnchorMin = hintRect.AnchorMax = new Vector2(0f, 1f);
+        // A strip across the top of the view under the title, beside the favourite toggle: the camera frames
+        // the figures below it, so a hint of a few lines never covers them.
+        hintRect.AnchorMin = new Vector2(0f, 1f);
+        hintRect.AnchorMax = Vector2.One;
         hintRect.Pivot = new Vector2(0f, 1f);
-        hintRect.AnchoredPosition = new Vector2(28f, -TitleHeight - 16f);
-        hintRect.SizeDelta = new Vector2(520f, 64f);
+        hintRect.AnchoredPosition = new Vector2(HintLeft, -TitleHeight - 16f);
+        hintRect.SizeDelta = new Vector2(-HintLeft - HintRight, 64f);
         hintRect.Add<CanvasGroup>();
         var hintBack = UiFactory.Panel(hintRect, "HintBackground", Theme.Panel.WithAlpha(0.85f), Theme.Corner);
         hintBack.RectTransform.StretchIn();
@@ -51,7 +58,8 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
             _openedImage = new IconSprite(IconKind.ChevronUp),
             _closedImage = new IconSprite(IconKind.ChevronDown),
             _animCurve = AnimationCurve.EaseInOut(0.3f, 1f, 0f),
-            _openedHeight = 230f,
+            _openedHeight = 176f,
+            _fitTextPadding = 24f,
             _closedHeight = 64f,
         };
         hintRect.SceneObject.AddComponent(hint);
@@ -64,7 +72,10 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         fold.OnClick.AddListener(hint.OpenCloseBtnClicked);
         foldIcon.Color = Theme.Text;
 
-        var favRect = view.CreateChild("FavoriteToggle")
+        // The title bar's controls share one always-active holder, so that a workout can switch them off even
+        // while they wait hidden for a move.
+        var controls = view.CreateChild("TitlebarControls").StretchIn();
+        var favRect = controls.CreateChild("FavoriteToggle")
             .Place(Vector2.One, Vector2.One, new Vector2(-36f, -TitleHeight - 18f), new Vector2(84f, 84f));
         var favBack = favRect.Add<Image>();
         favBack.Sprite = new IconSprite(IconKind.HeartOutline);
@@ -83,6 +94,6 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         banner.SizeDelta = new Vector2(0f, 100f);
         banner.SceneObject.SetActive(false);
 
-        return new MoveViewOverlay(titlebar, hint, favorite, banner);
+        return new MoveViewOverlay(titlebar, hint, favorite, banner, controls);
     }
 }

@@ -17,6 +17,7 @@ public sealed class CrashReports
     private readonly TimeProvider _time;
     private readonly HashSet<string> _writtenThisRun = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    private int _sequence;
 
     public CrashReports(string dataFolder, TimeProvider? time = null)
     {
@@ -43,7 +44,8 @@ public sealed class CrashReports
                 foreach (var (key, value) in customKeys) text.Append("  ").Append(key).Append(" = ").AppendLine(value);
                 text.AppendLine("Log:");
                 foreach (var line in logLines) text.Append("  ").AppendLine(line);
-                var path = Path.Combine(_folder, $"crash-{now.ToUnixTimeMilliseconds():D15}-{Guid.NewGuid().ToString("N")[..8]}.txt");
+                // Names sort by time, then by order within the same millisecond.
+                var path = Path.Combine(_folder, $"crash-{now.ToUnixTimeMilliseconds():D15}-{++_sequence:D6}-{Guid.NewGuid().ToString("N")[..8]}.txt");
                 var temp = path + ".tmp";
                 File.WriteAllText(temp, text.ToString());
                 File.Move(temp, path);

@@ -11,6 +11,9 @@ namespace TarselAnalytics.Store;
 /// properties, the user id, crash-reporter custom keys and log lines, the collection switches, and
 /// which events are waiting for upload. Callers on the main thread and on a worker thread share it;
 /// one lock serialises its single connection.
+/// Events are held in memory when recorded and written in one transaction when anything reads the
+/// store (the uploads every few seconds, the report) or it closes: recording a click then costs the
+/// main thread a list entry, not a database write.
 /// </summary>
 public sealed class AnalyticsStore : IDisposable
 {
@@ -37,6 +40,8 @@ public sealed class AnalyticsStore : IDisposable
     private bool _crashlyticsEnabled;
     private string? _screen;
     private bool _disposed;
+    private List<PendingEvent> _pending = new(16);
+    private List<PendingEvent> _writing = new(16);
 
     private AnalyticsStore(SqliteConnection connection, TimeProvider time)
     {
@@ -206,6 +211,7 @@ public sealed class AnalyticsStore : IDisposable
         lock (_gate)
         {
             if (_disposed) return null;
+            flushPending();
             var batchId = scalar("SELECT batch_id FROM events WHERE uploaded = 0 AND batch_id IS NOT NULL ORDER BY id LIMIT 1");
             if (batchId is null)
             {
@@ -248,20 +254,44 @@ public sealed class AnalyticsStore : IDisposable
         lock (_gate)
         {
             if (_disposed) return;
+            try
+            {
+                flushPending();
+            }
+            catch (SqliteException)
+            {
+                // The events of the last moments are lost; the store itself stays sound.
+            }
             _disposed = true;
             _insertEvent.Dispose();
             _connection.Dispose();
         }
     }
 
-    private void recordEvent(string name, (string Name, object Value)[] parameters)
+    private void recordEvent(string name, (string Name, object Value)[] parameters) =>
+        _pending.Add(new PendingEvent(now(), name, _screen, parameters));
+
+    /// <summary>Writes the events held in memory; called under the lock before every read and at close.</summary>
+    private void flushPending()
     {
-        _insertEvent.Parameters[0].Value = now();
-        _insertEvent.Parameters[1].Value = name;
-        _insertEvent.Parameters[2].Value = (object?)_screen ?? DBNull.Value;
-        _insertEvent.Parameters[3].Value = parametersJson(parameters);
-        _insertEvent.ExecuteNonQuery();
+        if (_pending.Count == 0) return;
+        (_pending, _writing) = (_writing, _pending);
+        using var transaction = _connection.BeginTransaction();
+        _insertEvent.Transaction = transaction;
+        foreach (var e in _writing)
+        {
+            _insertEvent.Parameters[0].Value = e.TimeMs;
+            _insertEvent.Parameters[1].Value = e.Name;
+            _insertEvent.Parameters[2].Value = (object?)e.Screen ?? DBNull.Value;
+            _insertEvent.Parameters[3].Value = parametersJson(e.Parameters);
+            _insertEvent.ExecuteNonQuery();
+        }
+        transaction.Commit();
+        _insertEvent.Transaction = null;
+        _writing.Clear();
     }
+
+    private readonly record struct PendingEvent(long TimeMs, string Name, string? Screen, (string Name, object Value)[] Parameters);
 
     private static string parametersJson((string Name, object Value)[] parameters)
     {
@@ -300,6 +330,7 @@ public sealed class AnalyticsStore : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
+            flushPending();
             return query();
         }
     }

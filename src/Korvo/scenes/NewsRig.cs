@@ -41,11 +41,36 @@ public static class NewsRig
     /// <summary>The kept news layer, built and set fetching when there is none yet (a scene opened by name).</summary>
     public static NewsHandles FetchAtStart(Game game)
     {
-        if (game.FindObject(LAYER_NAME) is { } existing && existing.GetComponent<NewsStart>() is { } start) return start.Handles;
-        var handles = Build(game);
-        game.KeepAcrossScenes(handles.Canvas.SceneObject);
+        if (FindKept(game) is { } kept) return kept;
+        var handles = Keep(game);
         handles.Canvas.SceneObject.AddComponent(new NewsStart(handles));
         return handles;
+    }
+
+    /// <summary>A news layer that lives on across scene changes, so the next scene finds what it fetched.</summary>
+    public static NewsHandles Keep(Game game)
+    {
+        var handles = Build(game);
+        game.KeepAcrossScenes(handles.Canvas.SceneObject);
+        handles.Canvas.SceneObject.AddComponent(new KeptLayer(handles));
+        return handles;
+    }
+
+    /// <summary>On a screen of its own (the start), the status line sits centred at the bottom, larger than over the menu.</summary>
+    public static void CentreStatusLine(NewsHandles handles)
+    {
+        var text = handles.Status.statusText!;
+        text.FontSize = Theme.BodySize + 4f;
+        text.HorizontalAlignment = HorizontalTextAlignment.Center;
+        text.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(1400f, 64f));
+    }
+
+    public static NewsHandles? FindKept(Game game) =>
+        game.FindObject(LAYER_NAME, includeInactive: true)?.GetComponent<KeptLayer>()?.Handles;
+
+    private sealed class KeptLayer(NewsHandles handles) : Component
+    {
+        public NewsHandles Handles { get; } = handles;
     }
 
     private static StatusPanel buildStatusLine(RectTransform root)
@@ -111,7 +136,7 @@ public static class NewsRig
     /// </summary>
     private sealed class NewsStart(NewsHandles handles) : Component
     {
-        public NewsHandles Handles { get; } = handles;
+        private NewsHandles Handles { get; } = handles;
 
         protected override void Start() => StartRoutine(run());
 

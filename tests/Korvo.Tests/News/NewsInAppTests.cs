@@ -52,6 +52,36 @@ public sealed class NewsInAppTests : AppTestBase
     }
 
     [Fact]
+    public void The_next_start_without_a_connection_offers_the_announcement_seen_last_time()
+    {
+        var data = new TempFolder();
+        try
+        {
+            string shown;
+            using (var first = SceneDriver.Online(data.Path))
+            {
+                untilRetrievalEnded(first);
+                shown = first.Find("NewsText").GetComponent<Label>()!.Text;
+                first.Quit();
+            }
+            AppStatics.ResetForTests();
+            using var again = SceneDriver.Online(data.Path, "--offline");
+
+            untilRetrievalEnded(again);
+            again.Click("NewsButton");
+            again.Wait(0.5);
+
+            Assert.False(panel(again).NewsWasFound);
+            Assert.Contains("Welcome to Korvo!", shown);
+            Assert.Equal(shown, again.Find("NewsText").GetComponent<Label>()!.Text);
+        }
+        finally
+        {
+            data.Dispose();
+        }
+    }
+
+    [Fact]
     public void Offline_the_check_gives_up_at_once_and_the_news_button_says_there_is_no_announcement()
     {
         using var app = SceneDriver.Online(null, "--offline");

@@ -162,6 +162,7 @@ public sealed class KorvoApp : IDisposable
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
         game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);
+        game.Scenes.Register(SceneIndex.NEWS, "News", NewsScene.Assemble);
 
         // A link given on the command line is received like any other, before the menu exists.
         if (options.Link is { } link)
@@ -192,6 +193,25 @@ public sealed class KorvoApp : IDisposable
         if (Options.Scene is { } name)
             index = Game.Scenes.BuildIndexOf(name) ?? throw new StartException($"There is no scene named '{name}'.");
         Game.Scenes.LoadScene(index);
+        startInputPlayback();
+    }
+
+    /// <summary>Input records beside a scripted run (walk.txt: walk.input.json) are stepped through from the first scene on.</summary>
+    private void startInputPlayback()
+    {
+        if (Options.ScriptFile is not { } script) return;
+        var file = Viewer.InputPlayback.FileNextTo(script);
+        if (!File.Exists(file)) return;
+        try
+        {
+            var records = Viewer.InputPlayback.Parse(File.ReadAllText(file), Path.GetFileName(file));
+            Game.CreateObject("InputPlayback").AddComponent(new Viewer.InputPlayback { _records = records });
+            TarselLog.Log("Input records: {0} from {1}", records.Count, file);
+        }
+        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+        {
+            throw new StartException(e.Message);
+        }
     }
 
     /// <summary>Speech through espeak-ng where it is installed and the sound device is open; otherwise silent, with one warning.</summary>

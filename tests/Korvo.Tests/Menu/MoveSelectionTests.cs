@@ -149,7 +149,7 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
 
         Assert.Equal(MenuStates.CATEGORY_SELECTED, Menu.CurrentMenuState);
         Assert.Equal("rear_elbow", Menu.CurrentSelectedData?.animationName);
-        Assert.Equal("Knees & Elbows", Menu.CurrentCategory);
+        Assert.Equal("Elbows", Menu.CurrentCategory);
         Assert.False(DynamicLinkCreator.ReceivedDeepLink);
         Assert.True(Global.SFX_ENABLED);
         Assert.DoesNotContain(((RecordingAudioOutput)_app.Game.Audio).Played, p => p.Clip.Name == "click");

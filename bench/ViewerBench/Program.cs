@@ -194,10 +194,14 @@ public static class Program
         return failed ? 1 : 0;
     }
 
+    private static readonly Stopwatch Watch = new();
+
     private static (double Seconds, long Bytes) timeEngine(Game game, int frames)
     {
+        var watch = Watch;
+        watch.Reset();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (var i = 0; i < frames; i++) game.RunFrame(1f / 60f);
         watch.Stop();
         return (watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);

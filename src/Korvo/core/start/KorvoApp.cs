@@ -1,10 +1,13 @@
 using System.Reflection;
 using Korvo.Catalogue;
 using Korvo.Engine;
+using Korvo.Engine.Animation;
+using Korvo.Engine.Hosting;
 using Korvo.Engine.Platform;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Storage;
 using Korvo.Scenes;
+using Korvo.Viewer;
 using Microsoft.Extensions.DependencyInjection;
 using Tarsel.Config;
 
@@ -20,12 +23,13 @@ public sealed class KorvoApp
     public const string COMPANY = "Tarsel";
     public const string PRODUCT = "Korvo";
 
-    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, StartOptions options)
+    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, MotionLibrary motions, StartOptions options)
     {
         Game = game;
         Preferences = preferences;
         Folders = folders;
         Catalogue = catalogue;
+        Motions = motions;
         Options = options;
     }
 
@@ -33,6 +37,9 @@ public sealed class KorvoApp
     public StoredPreferences Preferences { get; }
     public DataFolders Folders { get; }
     public CategoriesAccessor Catalogue { get; }
+
+    /// <summary>Every motion clip, loaded and checked against the catalogue at start.</summary>
+    public MotionLibrary Motions { get; }
     public StartOptions Options { get; }
 
     /// <summary>The move link given at start, kept until the menu can follow it.</summary>
@@ -64,25 +71,39 @@ public sealed class KorvoApp
         }
 
         var facts = new ApplicationFacts(PRODUCT, ApplicationVersion, folders.PersistentDataPath, folders.TemporaryCachePath);
-        // The log needs the facts before anything is logged, so problems of the preferences file wait a moment.
+        // The log needs the facts before anything is logged, so problems found while opening the
+        // preferences wait a moment; later ones (failed saves) go straight to the log.
         var preferenceProblems = new List<string>();
-        var preferences = StoredPreferences.Open(folders.PersistentDataPath, preferenceProblems.Add);
+        var logPreferenceProblems = false;
+        var preferences = StoredPreferences.Open(folders.PersistentDataPath, problem =>
+        {
+            if (logPreferenceProblems) TarselLog.LogError(problem);
+            else preferenceProblems.Add(problem);
+        });
         AppRuntime.Install(preferences, facts);
         foreach (var problem in preferenceProblems) TarselLog.LogError(problem);
+        logPreferenceProblems = true;
 
         var hosts = loadHosts(options);
         ConfigComposer.Apply(hosts);
         PP.LoadValues();
 
+        var assets = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var cataloguePath = Path.Combine(assets, "catalogue", "catalogue.json");
         CategoriesAccessor catalogue;
-        try { catalogue = CatalogueLoader.LoadShipped(); }
+        try { catalogue = CatalogueLoader.Load(cataloguePath); }
         catch (CatalogueException e) { throw new StartException(e.Message); }
+
+        MotionLibrary motions;
+        try { motions = MoveClips.Load(Path.Combine(assets, "motion"), catalogue, Path.GetFileName(cataloguePath)); }
+        catch (MotionDataException e) { throw new StartException(MoveClips.Describe(e)); }
 
         var services = new ServiceCollection()
             .AddSingleton(facts)
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
+            .AddSingleton(motions)
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)
@@ -90,7 +111,10 @@ public sealed class KorvoApp
             ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
         };
         AppRuntime.InstallGame(game);
-        game.Quitting += preferences.Save;
+        game.Quitting += () => preferences.Save();
+        // Settings a user changes reach the disk within a second, not only at an orderly quit.
+        game.AddStep(FramePhase.Layout, new PreferencesAutoSave(preferences));
+        game.AddStep(FramePhase.Events, new UI.SaveProblemNotice(preferences));
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
@@ -103,7 +127,7 @@ public sealed class KorvoApp
             Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
         }
 
-        return new KorvoApp(game, preferences, folders, catalogue, options);
+        return new KorvoApp(game, preferences, folders, catalogue, motions, options);
     }
 
     /// <summary>Loads the first scene: the one named on the command line, else the splash scene.</summary>

@@ -53,12 +53,17 @@ public static class Program
     {
         var renderer = options.WindowSize is { } size ? new HeadlessRenderer(size.Width, size.Height) : null;
         var app = KorvoApp.Create(options, renderer);
+        using var signals = new QuitSignals(app.Game);
         app.LoadFirstScene();
-        return new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
+        var exit = new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
+        return afterRun(signals, exit);
     }
 
     private static int runWindowed(StartOptions options, IFrameDriver? script)
     {
+        if (DisplayCheck.FindProblem() is { } problem)
+            throw new StartException($"there is no display to open the window on: {problem}. "
+                + "Run with --headless, or under a virtual display: xvfb-run -a Korvo …");
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
         using var window = new WindowHost(new WindowOptions(size.Width, size.Height, FontFiles:
@@ -72,7 +77,16 @@ public static class Program
         var app = KorvoApp.Create(options, window.Renderer);
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
+        using var signals = new QuitSignals(app.Game);
         app.LoadFirstScene();
-        return window.Run(app.Game, script, options.FrameTime);
+        var exit = window.Run(app.Game, script, options.FrameTime);
+        return afterRun(signals, exit);
+    }
+
+    private static int afterRun(QuitSignals signals, int exit)
+    {
+        if (signals.Received is not { } signal) return exit;
+        TarselLog.Log("Quit on {0}", signal);
+        return signals.ExitCode ?? exit;
     }
 }

@@ -51,6 +51,9 @@ public sealed class ProgramTests : AppTestBase, IDisposable
 
     [Theory]
     [InlineData(new[] { "--frame-time", "0" }, "--frame-time")]
+    [InlineData(new[] { "--frame-time", "1e-45" }, "from 0.001 to 1, not '1e-45'")]
+    [InlineData(new[] { "--frame-time", "0.0009" }, "from 0.001 to 1, not '0.0009'")]
+    [InlineData(new[] { "--frame-time", "1.5" }, "from 0.001 to 1, not '1.5'")]
     [InlineData(new[] { "--frame-time" }, "--frame-time needs a value")]
     [InlineData(new[] { "--wat" }, "Unknown option '--wat'")]
     [InlineData(new[] { "a", "b" }, "Only one link")]
@@ -80,5 +83,36 @@ public sealed class ProgramTests : AppTestBase, IDisposable
         Assert.Equal("viewer", options.Scene);
         Assert.Equal(new WindowSize(1920, 1080), options.WindowSize);
         Assert.Equal([new KeyValuePair<string, string>("newsHost", "https://n.example")], options.SettingOverrides);
+    }
+
+    [Fact]
+    public void An_endless_script_is_refused_at_its_first_line_over_the_bound()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        using var console = new ConsoleCapture();
+        Assert.Equal(2, Program.Main(["--headless", "--data-dir", _data.Path, "--script", "/dev/zero"]));
+        Assert.Contains("zero:1: the line is longer than", console.Error);
+    }
+
+    [Theory]
+    [InlineData(null, "no display is set")]
+    [InlineData(":4711", "the display ':4711' does not answer")]
+    public void Without_a_display_the_window_is_not_opened_and_the_message_names_the_ways_out(string? display, string reason)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var before = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        try
+        {
+            using var console = new ConsoleCapture();
+            Assert.Equal(3, Program.Main(["--data-dir", _data.Path]));
+            Assert.Contains(reason, console.Error);
+            Assert.Contains("--headless", console.Error);
+            Assert.Contains("xvfb-run", console.Error);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", before);
+        }
     }
 }

@@ -80,4 +80,21 @@ public sealed class ProcessEndTests : AppTestBase, IDisposable
             }
         }
     }
+
+    // In a process of its own: the test host's environment and its X connections stay untouched.
+    [Theory]
+    [InlineData(null, "no display is set")]
+    [InlineData(":4711", "the display ':4711' does not answer")]
+    public void Without_a_display_the_window_is_not_opened_and_the_message_names_the_ways_out(string? display, string reason)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        using var app = AppProcess.Start(new Dictionary<string, string?> { ["DISPLAY"] = display }, "--data-dir", _folder.File("data"));
+        var error = app.StandardError.ReadToEnd();
+
+        Assert.True(app.WaitForExit(20_000), "the app did not end");
+        Assert.Equal(3, app.ExitCode);
+        Assert.Contains(reason, error);
+        Assert.Contains("--headless", error);
+        Assert.Contains("xvfb-run", error);
+    }
 }

@@ -93,26 +93,4 @@ public sealed class ProgramTests : AppTestBase, IDisposable
         Assert.Equal(2, Program.Main(["--headless", "--data-dir", _data.Path, "--script", "/dev/zero"]));
         Assert.Contains("zero:1: the line is longer than", console.Error);
     }
-
-    [Theory]
-    [InlineData(null, "no display is set")]
-    [InlineData(":4711", "the display ':4711' does not answer")]
-    public void Without_a_display_the_window_is_not_opened_and_the_message_names_the_ways_out(string? display, string reason)
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
-        var before = Environment.GetEnvironmentVariable("DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", display);
-        try
-        {
-            using var console = new ConsoleCapture();
-            Assert.Equal(3, Program.Main(["--data-dir", _data.Path]));
-            Assert.Contains(reason, console.Error);
-            Assert.Contains("--headless", console.Error);
-            Assert.Contains("xvfb-run", console.Error);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", before);
-        }
-    }
 }

@@ -5,7 +5,10 @@ namespace Korvo.Tests.Support;
 /// <summary>The app as a separate process, as a user or a session manager starts, signals and kills it.</summary>
 public static class AppProcess
 {
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the app with changes to its environment: a null value removes the variable.</summary>
+    public static Process Start(IReadOnlyDictionary<string, string?>? environment, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -15,6 +18,11 @@ public static class AppProcess
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Korvo.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        }
         return Process.Start(start) ?? throw new InvalidOperationException("The app did not start.");
     }
 

@@ -52,6 +52,9 @@ public sealed class Game
 
     public IRenderer Renderer { get; set; }
 
+    /// <summary>The graphics quality levels, the one in use and the target frame rate.</summary>
+    public Quality.QualitySettings Quality { get; } = new();
+
     /// <summary>The runtime's low-memory notices.</summary>
     public MemoryMonitor Memory { get; } = new();
 

@@ -93,6 +93,13 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 }
                 _pendingScreenshot = s.Path;
                 return true;
+            case ScriptStep.Quality q:
+                var level = int.TryParse(q.Level, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
+                    ? index : game.Quality.IndexOf(q.Level);
+                if (level < 0 || level >= game.Quality.Count)
+                    fail(q.Line, $"there is no quality level '{q.Level}' (levels: {string.Join(", ", game.Quality.Names)})");
+                else game.Quality.SetQualityLevel(level);
+                return true;
             case ScriptStep.Quit:
                 game.RequestQuit();
                 Verdict = 0;

@@ -36,8 +36,19 @@ public sealed class MoveData
         this.buttonName = buttonName;
         this.difficulty = difficulty;
         this.hinttext = hinttext;
+        _buttonObjectName = null;
+        _buttonLabel = null;
         return this;
     }
+
+    private string? _buttonObjectName;
+    private string? _buttonLabel;
+
+    /// <summary>The name of the move's button object in the menu, made once: a category opens without building strings.</summary>
+    public string ButtonObjectName => _buttonObjectName ??= animationName + "_Button";
+
+    /// <summary>The text on the move's button (<see cref="Abbreviations.ButtonLabel"/> of its button name), made once.</summary>
+    public string ButtonLabel => _buttonLabel ??= Abbreviations.ButtonLabel(buttonName);
 
     public override string ToString() => animationName;
 }

@@ -23,7 +23,7 @@ public sealed partial class MenuManager
         }
         _currentCategory = data.name;
         // Analytics: the category visit is reported here.
-        TarselLog.Buttons.Log("Category Selected:" + data.name);
+        TarselLog.Buttons.Log("Category Selected:{0}", data.name);
         PlayClickAudio();
         if (!_followingDeepLink) StopAllRoutines();
         StartRoutine(categorySequence(data));
@@ -39,12 +39,13 @@ public sealed partial class MenuManager
         StartRoutine(backSequence());
     }
 
+    // The list's slides run inside the sequences rather than as routines of their own, so that opening
+    // and closing a category starts one routine each and allocates next to nothing.
     private IEnumerator categorySequence(CategoryData data)
     {
         destroyMoveButtons();
-        var building = StartRoutine(createMoveButtons(data.moves));
-        yield return StartRoutine(listTransition(transitionIn: false));
-        yield return building;
+        createMoveButtons(data.moves);
+        for (var slide = listTransition(transitionIn: false); slide.MoveNext();) yield return slide.Current;
 
         setVisible(_moveButtons, true);
         setVisible(_topLevelButtons, false);
@@ -52,13 +53,13 @@ public sealed partial class MenuManager
         _currentMenuState = MenuStates.CATEGORY_SELECTED;
         yield return EndOfFrame;
 
-        yield return StartRoutine(listTransition(transitionIn: true));
+        for (var slide = listTransition(transitionIn: true); slide.MoveNext();) yield return slide.Current;
         _currentMenuState = MenuStates.CATEGORY_SELECTED;
     }
 
     private IEnumerator backSequence()
     {
-        yield return StartRoutine(listTransition(transitionIn: false));
+        for (var slide = listTransition(transitionIn: false); slide.MoveNext();) yield return slide.Current;
         if (_currentMenuState == MenuStates.CATEGORY_SELECTED)
         {
             setVisible(_moveButtons, false);
@@ -72,7 +73,7 @@ public sealed partial class MenuManager
             // Back before a category was in place leaves the top level, where there is nothing to go back to.
             backButton.Interactable = false;
         }
-        yield return StartRoutine(listTransition(transitionIn: true));
+        for (var slide = listTransition(transitionIn: true); slide.MoveNext();) yield return slide.Current;
     }
 
     /// <summary>The list's vertical position in its viewport, positive upward; 0 is its resting place.</summary>

@@ -20,6 +20,12 @@ public sealed class MoveButton : Component
 
     public static Color FavIndicationColor => _favIndicationColor;
 
+    /// <summary>The move the button stands for while it is in the list.</summary>
+    public MoveData? Move { get; set; }
+
+    /// <summary>The menu's listener for this button's toggle, made once per pooled button and added at every use.</summary>
+    internal Action<bool>? ToggleListener { get; set; }
+
     protected override void Awake()
     {
         if (_favIndicationColor == Color.Clear && favIndicationImage is not null) _favIndicationColor = favIndicationImage.Color;
@@ -30,6 +36,12 @@ public sealed class MoveButton : Component
         if (buttonText is not null) buttonText.Text = Abbreviations.ButtonLabel(moveName);
     }
 
+    /// <summary>Shows a move's label, made once per move.</summary>
+    public void SetButtonText(MoveData move)
+    {
+        if (buttonText is not null) buttonText.Text = move.ButtonLabel;
+    }
+
     public void SetDifficulty(ISprite? newDifficultySprite)
     {
         if (difficultyImage is null) return;
@@ -38,14 +50,14 @@ public sealed class MoveButton : Component
         difficultyImage.Sprite = newDifficultySprite is IconSprite icon ? ownIcon(icon) : newDifficultySprite;
     }
 
-    private readonly Dictionary<Engine.UI.Icons.IconKind, IconSprite> _icons = new();
+    private readonly Dictionary<Engine.UI.Icons.IconDesign, IconSprite> _icons = new();
 
     private IconSprite ownIcon(IconSprite shared)
     {
-        if (!_icons.TryGetValue(shared.Kind, out var own))
+        if (!_icons.TryGetValue(shared.Design, out var own))
         {
-            own = new IconSprite(shared.Kind, shared.Size.X);
-            _icons.Add(shared.Kind, own);
+            own = new IconSprite(shared.Design, shared.Size.X);
+            _icons.Add(shared.Design, own);
         }
         return own;
     }

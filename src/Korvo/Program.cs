@@ -61,7 +61,8 @@ public static class Program
 
     private static int runWindowed(StartOptions options, IFrameDriver? script)
     {
-        if (DisplayCheck.FindProblem() is { } problem)
+        using var display = DisplayCheck.Connect(Environment.GetEnvironmentVariable("DISPLAY"), out var problem);
+        if (problem is not null)
             throw new StartException($"there is no display to open the window on: {problem}. "
                 + "Run with --headless, or under a virtual display: xvfb-run -a Korvo …");
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -73,6 +74,8 @@ public static class Program
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"),
             Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
         ]));
+        // The window holds its own connection now.
+        display?.Dispose();
         using var audio = new RaylibAudioOutput();
         using var app = KorvoApp.Create(options, window.Renderer);
         app.Game.Audio = audio;

@@ -51,7 +51,7 @@ public sealed class DamagedDataTests : AppTestBase, IDisposable
         { "jab.json", "{ \"name\": \"jab\", \"length\": 0.6, \"keys\": [{ \"t\": 0, \"pose\": \"gard\" }] }", "jab.json: clip 'jab', key 1 (t = 0): unknown pose 'gard'." },
         { "jab.json", "{ \"name\": \"jab\", \"length\": 0.6, \"keys\": [{ \"t\": 0.2, \"rot\": { \"elbow.X\": [0, 0, 0] } }] }", "jab.json: clip 'jab', key 1 (t = 0.2): unknown joint 'elbow.X'." },
         { "jab.json", "{ \"name\": \"j\\ud800ab\", \"length\": 0.6, \"keys\": [] }", "jab.json: holds text that is not valid Unicode" },
-        { "jab_cross.json", "{ \"name\": \"jab_cross\", \"sequence\": [\"jab\", \"jab_cross\"] }", "jab_cross.json: clip 'jab_cross': is made from itself" },
+        { "loop.json", "{ \"clips\": [{ \"name\": \"loop_a\", \"sequence\": [\"jab\", \"loop_b\"] }, { \"name\": \"loop_b\", \"sequence\": [\"loop_a\"] }] }", "loop.json: clip 'loop_a': is made from itself" },
         { "poses.json", null, ", key 1 (t = 0): unknown pose '" },
         { "controllers.json", "{ \"entry\": 3 }", "controllers.json: \"entry\" must name a clip." },
         { "controllers.json", "{ \"figures\": { \"FIGHTER2\": { \"jab_parry\": \"nothing\" } } }", "controllers.json: figure 'FIGHTER2' plays state 'jab_parry' with clip 'nothing', which does not exist." },

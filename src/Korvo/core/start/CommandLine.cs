@@ -21,6 +21,9 @@ public sealed record StartOptions
 
     /// <summary>Reach no services host at all: every outside request fails.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Print how long the start took, step by step, and the peak memory at the end.</summary>
+    public bool Timings { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>The folder of the shipped data (catalogue, motion clips); beside the executable when null. Not on the command line.</summary>
@@ -29,7 +32,7 @@ public sealed record StartOptions
 
 /// <summary>
 /// Korvo [LINK] [--data-dir DIR] [--headless] [--frame-time SECONDS] [--script FILE]
-///       [--scene NAME] [--window-size WxH] [--setting NAME=VALUE]... [--services URL | --offline] [--help]
+///       [--scene NAME] [--window-size WxH] [--setting NAME=VALUE]... [--services URL | --offline] [--timings] [--help]
 /// </summary>
 public static class CommandLine
 {
@@ -45,6 +48,7 @@ public static class CommandLine
         "  --setting NAME=VALUE   override a host setting (for example newsHost=https://news.example)\n" +
         "  --services URL         use the services at URL instead of the ones started inside the app\n" +
         "  --offline              reach no services at all (every outside request fails)\n" +
+        "  --timings              print the start-up's steps in milliseconds and the peak memory at the end\n" +
         "  --help                 show this text";
 
     public const float MIN_FRAME_TIME = 0.001f;
@@ -105,6 +109,9 @@ public static class CommandLine
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--timings":
+                    options = options with { Timings = true };
                     break;
                 default:
                     if (arg.StartsWith('-')) throw new CommandLineException($"Unknown option '{arg}'.");

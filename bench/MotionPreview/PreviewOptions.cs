@@ -21,6 +21,9 @@ internal sealed class PreviewOptions
     public float Zoom { get; set; } = 1.4f;
     public string Output { get; set; } = "preview";
     public string MotionFolder { get; set; } = "assets/motion";
+    /// <summary>One sheet of several clips, each at its own moment (NAME@T), views as rows; null for a sheet per clip.</summary>
+    public string? MomentsSheet { get; set; }
+    public Dictionary<string, float> Moments { get; } = new();
 
     public const string Usage = """
         MotionPreview: pictures of motion clips on the real renderer.
@@ -36,6 +39,7 @@ internal sealed class PreviewOptions
           --zoom Z                 closer (above 1) or farther (default 1.4)
           --out DIR                output folder (default ./preview)
           --motion DIR             motion folder (default assets/motion)
+          --moments FILE NAME@T,.. one sheet FILE: each clip at its own normalised time, one row per view
         """;
 
     public static PreviewOptions Parse(string[] args)
@@ -65,6 +69,17 @@ internal sealed class PreviewOptions
                     break;
                 case "--out": o.Output = next(); break;
                 case "--motion": o.MotionFolder = next(); break;
+                case "--moments":
+                    o.MomentsSheet = next();
+                    foreach (var m in split(next()))
+                    {
+                        var at = m.LastIndexOf('@');
+                        if (at <= 0) throw new ArgumentException($"--moments wants NAME@T, not '{m}'.");
+                        var name = m[..at];
+                        o.Clips.Add(name);
+                        o.Moments[name] = float.Parse(m[(at + 1)..], CultureInfo.InvariantCulture);
+                    }
+                    break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"Unknown option {args[i]}.\n{Usage}");
             }

@@ -34,6 +34,7 @@ public sealed class ViewerSceneTests : AppTestBase, IDisposable
 
     private void click(string name)
     {
+        reveal(name);
         var r = _app.Game.FindObject(name)!.GetRectTransform()!.ScreenRect;
         var input = _app.Game.Input;
         input.SetPointerPosition(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
@@ -41,6 +42,24 @@ public sealed class ViewerSceneTests : AppTestBase, IDisposable
         _host.Step();
         input.SetPointerButton(PointerButton.Primary, false);
         _host.Step();
+    }
+
+    /// <summary>Scrolls the clip list until the named row is inside it, as a user would before clicking.</summary>
+    private void reveal(string name)
+    {
+        var list = _app.Game.FindObject("ClipList")!;
+        var scroll = list.GetComponent<ScrollRect>()!;
+        bool shown()
+        {
+            var row = _app.Game.FindObject(name)!.GetRectTransform()!.ScreenRect;
+            var view = list.GetRectTransform()!.ScreenRect;
+            return row.Top >= view.Top && row.Bottom <= view.Bottom;
+        }
+        for (var p = 1f; p >= 0f && !shown(); p -= 0.01f)
+        {
+            scroll.VerticalNormalizedPosition = p;
+            _host.Step();
+        }
     }
 
     private void key(Key k)

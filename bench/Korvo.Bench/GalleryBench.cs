@@ -23,7 +23,7 @@ internal static class GalleryBench
         try
         {
             var renderer = new HeadlessRenderer(1920, 1080);
-            var app = KorvoApp.Create(CommandLine.Parse(["--scene", "gallery", "--data-dir", data.FullName]), renderer);
+            using var app = KorvoApp.Create(CommandLine.Parse(["--scene", "gallery", "--data-dir", data.FullName]), renderer);
             app.LoadFirstScene();
             var host = new HeadlessHost(app.Game);
             host.Step(5);

@@ -6,6 +6,7 @@ using Korvo.Engine.Hosting.Window;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Rendering3D;
 using Korvo.Engine.Scenes;
+using Korvo.Viewer;
 using Raylib_cs;
 
 namespace Korvo.MotionPreview;
@@ -39,8 +40,8 @@ internal sealed class PreviewStage
         _flippedLight = light("Key light (mirrored)", new Vector3(-0.45f, -0.72f, 0.52f));
         _flippedLight.SceneObject.SetActive(false);
 
-        _platform = TrainingPlatform.Create(_game);
-        foreach (var style in new[] { FigureStyle.Fighter1, FigureStyle.Fighter2, FigureStyle.Shadow1 })
+        _platform = TrainingPlatform.Create(_game, MatPainting.Texture(MatPainting.TEXTURE_SIZE));
+        foreach (var style in new[] { FigureCast.Fighter1, FigureCast.Fighter2, FigureCast.Shadow1 })
         {
             var f = Figure.Create(_game, style, motions, _platform.Root);
             _figures[style.Name] = f;

@@ -31,26 +31,25 @@ internal static class Report
             Console.WriteLine($"\n    fist.L       ({f(fistL.X)},{f(fistL.Y)},{f(fistL.Z)})\n    fist.R       ({f(fistR.X)},{f(fistR.Y)},{f(fistR.Z)})");
         }
         // Foot slip: how far each ball of the foot travels while it is on the floor.
-        const int steps = 240;
-        foreach (var side in new[] { "L", "R" })
+        foreach (var side in new[] { Side.Left, Side.Right })
         {
-            var toe = j("toe." + side);
-            Vector3? last = null;
-            var slip = 0f;
+            var toe = j(HumanSkeleton.Toe(side));
             var lowest = float.MaxValue;
             var highest = float.MinValue;
-            for (var i = 0; i <= steps; i++)
+            for (var i = 0; i <= 240; i++)
             {
-                clip.Sample(clip.Length * i / steps, pose);
+                clip.Sample(clip.Length * i / 240, pose);
                 solver.Solve(pose);
-                var p = solver.ModelPositions[toe];
-                lowest = MathF.Min(lowest, p.Y);
-                highest = MathF.Max(highest, p.Y);
-                if (p.Y < 0.04f && last is { } q && q.Y < 0.04f) slip += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
-                last = p;
+                lowest = MathF.Min(lowest, solver.ModelPositions[toe].Y);
+                highest = MathF.Max(highest, solver.ModelPositions[toe].Y);
             }
-            Console.WriteLine($"  ball.{side}: slip on the floor {f(slip)} m, height {f(lowest)} to {f(highest)} m");
+            var slip = MotionMeasures.FootSlip(clip, side);
+            Console.WriteLine($"  ball.{(side == Side.Left ? "L" : "R")}: slip on the floor {f(slip)} m, height {f(lowest)} to {f(highest)} m");
         }
+        var range = MotionMeasures.WorstRangeExcess(clip);
+        Console.WriteLine(range.Joint < 0 ? "  every joint within its range"
+            : $"  {s.Names[range.Joint]} passes its range by {range.Degrees:0.0}° at {range.Time:0.00} s (swing {range.Turn.A:0}, {range.Turn.B:0}, twist {range.Turn.Twist:0}; range {s.Ranges[range.Joint]})");
+        Console.WriteLine($"  loop: the end is {f(MotionMeasures.LoopGap(clip))} m from the start");
     }
 
     private static Vector3 fist(PoseSolver solver, Skeleton s, string side)

@@ -52,7 +52,7 @@ public static class Program
     private static int runHeadless(StartOptions options, IFrameDriver? script)
     {
         var renderer = options.WindowSize is { } size ? new HeadlessRenderer(size.Width, size.Height) : null;
-        var app = KorvoApp.Create(options, renderer);
+        using var app = KorvoApp.Create(options, renderer);
         app.LoadFirstScene();
         return new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
     }
@@ -69,7 +69,7 @@ public static class Program
             Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
         ]));
         using var audio = new RaylibAudioOutput();
-        var app = KorvoApp.Create(options, window.Renderer);
+        using var app = KorvoApp.Create(options, window.Renderer);
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.LoadFirstScene();

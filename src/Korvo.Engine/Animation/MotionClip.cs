@@ -45,6 +45,9 @@ public sealed class MotionClip
 
     public EffectorTracks[] Effectors { get; }
 
+    /// <summary>For a clip joined from others, the names of its parts in order; null for any other clip.</summary>
+    public IReadOnlyList<string>? SequenceParts { get; internal set; }
+
     /// <summary>The pose at a time in seconds (clamped to the clip), written into <paramref name="pose"/>.</summary>
     public void Sample(float time, Pose pose)
     {

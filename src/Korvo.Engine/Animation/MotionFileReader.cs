@@ -10,7 +10,7 @@ namespace Korvo.Engine.Animation;
 internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
 {
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-    private static readonly string[] ClipFields = ["name", "length", "interpolation", "keys", "mirrorOf", "sequence"];
+    private static readonly string[] ClipFields = ["name", "length", "interpolation", "keys", "mirrorOf", "sequence", "blend"];
     private static readonly string[] PoseFields = ["base", "rot", "offset", "ik"];
     private static readonly string[] KeyFields = ["t", "pose", "rot", "offset", "ik"];
     private static readonly string[] EffectorFields = ["pos", "pole", "rot", "space"];
@@ -103,8 +103,8 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
         }
         var name = nameElement.GetString()!;
         var where = $"{file}: clip '{name}'";
-        checkFields(where, c, c.TryGetProperty("mirrorOf", out _) || c.TryGetProperty("sequence", out _)
-            ? ["name", "mirrorOf", "sequence"] : ClipFields);
+        checkFields(where, c, c.TryGetProperty("mirrorOf", out _) ? ["name", "mirrorOf"]
+            : c.TryGetProperty("sequence", out _) ? ["name", "sequence", "blend"] : ClipFields);
 
         if (c.TryGetProperty("mirrorOf", out var mirror))
         {
@@ -123,7 +123,13 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
                     if (s.ValueKind == JsonValueKind.String) parts.Add(s.GetString()!);
                     else problems.Add($"{where}: \"sequence\" must hold clip names only.");
                 }
-            Clips.Add(new ClipDefinition(name, file) { Sequence = parts });
+            var blend = 0f;
+            if (c.TryGetProperty("blend", out var be))
+            {
+                if (be.ValueKind == JsonValueKind.Number && be.TryGetSingle(out var b) && float.IsFinite(b) && b >= 0f && b <= 1f) blend = b;
+                else problems.Add($"{where}: \"blend\" must be a number of seconds from 0 to 1.");
+            }
+            Clips.Add(new ClipDefinition(name, file) { Sequence = parts, Blend = blend });
             return;
         }
 
@@ -296,6 +302,8 @@ internal sealed class ClipDefinition(string name, string file)
     public List<KeyDefinition> Keys { get; } = new();
     public string? MirrorOf { get; init; }
     public List<string>? Sequence { get; init; }
+    /// <summary>Seconds by which each part of a sequence overlaps the one before; 0 lays them end to end.</summary>
+    public float Blend { get; init; }
     public string Where => $"{File}: clip '{Name}'";
 }
 

@@ -22,12 +22,14 @@ public sealed class Skeleton
         BindPositions = new Vector3[count];
         BindOffsets = new Vector3[count];
         MirrorOf = new int[count];
+        Ranges = new JointRange?[count];
         _byName = new Dictionary<string, int>(count, StringComparer.Ordinal);
         for (var i = 0; i < count; i++)
         {
             var j = joints[i];
             if (!_byName.TryAdd(j.Name, i)) throw new ArgumentException($"Joint '{j.Name}' appears twice.", nameof(joints));
             Names[i] = j.Name;
+            Ranges[i] = j.Range;
             BindPositions[i] = j.BindPosition;
             if (j.Parent is null)
             {
@@ -49,6 +51,8 @@ public sealed class Skeleton
             MirrorOf[i] = other == Names[i] ? i : _byName.TryGetValue(other, out var m) ? m
                 : throw new ArgumentException($"Joint '{Names[i]}' has no mirror joint '{other}'.", nameof(joints));
         }
+        for (var i = 0; i < count; i++)
+            if (Ranges[i] is null && MirrorOf[i] != i && joints[MirrorOf[i]].Range is { } twin) Ranges[i] = twin.ForMirror();
     }
 
     public string Name { get; }
@@ -68,6 +72,9 @@ public sealed class Skeleton
 
     /// <summary>Index of each joint's mirror image (itself for joints on the middle line).</summary>
     public int[] MirrorOf { get; }
+
+    /// <summary>Each joint's anatomical range (null where the joint turns freely, as the root does).</summary>
+    public JointRange?[] Ranges { get; }
 
     public int IndexOf(string name) => _byName.TryGetValue(name, out var i) ? i : -1;
 
@@ -96,5 +103,8 @@ public sealed class Skeleton
     private int require(string name) => IndexOf(name) is var i and >= 0 ? i : throw new ArgumentException($"No joint '{name}'.", nameof(name));
 }
 
-/// <summary>A joint as a skeleton is made of: a name, the parent's name (null for the root) and its bind place.</summary>
-public readonly record struct JointDefinition(string Name, string? Parent, Vector3 BindPosition);
+/// <summary>
+/// A joint as a skeleton is made of: a name, the parent's name (null for the root), its bind place and
+/// how far it may turn (a right joint without a range of its own takes its left twin's, mirrored).
+/// </summary>
+public readonly record struct JointDefinition(string Name, string? Parent, Vector3 BindPosition, JointRange? Range = null);

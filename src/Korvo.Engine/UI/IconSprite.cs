@@ -7,7 +7,7 @@ using Color = Korvo.Engine.Rendering.Color;
 namespace Korvo.Engine.UI;
 
 /// <summary>
-/// An icon of the built-in set as a sprite: its triangles fill the destination rectangle in the tint colour. The
+/// An icon as a sprite: its triangles fill the destination rectangle in the tint colour. The
 /// icon's unit box is stretched over the whole rectangle, so an <see cref="Image"/> with
 /// <see cref="Image.PreserveAspect"/> (which hands over a square, the icon's natural shape) keeps it in
 /// proportion and one without it stretches it as it would a texture.
@@ -24,18 +24,19 @@ public sealed class IconSprite : ISprite
     private RectangleF _mappedFor;
     private bool _mapped;
 
-    /// <param name="kind">The icon.</param>
+    /// <param name="design">The icon: an engine <see cref="IconKind"/> or a design of the application's.</param>
     /// <param name="size">The natural size in interface units (its preferred width and height in layouts).</param>
-    public IconSprite(IconKind kind, float size = 24f)
+    public IconSprite(IconDesign design, float size = 24f)
     {
         if (!(size >= 0f) || float.IsInfinity(size)) throw new ArgumentOutOfRangeException(nameof(size), size, "An icon's size must be 0 or more units.");
-        Kind = kind;
-        _geometry = kind.Geometry();
+        ArgumentNullException.ThrowIfNull(design);
+        Design = design;
+        _geometry = design.Geometry;
         _screen = new Vector2[_geometry.VertexCount];
         Size = new Vector2(size, size);
     }
 
-    public IconKind Kind { get; }
+    public IconDesign Design { get; }
 
     public Vector2 Size { get; }
 

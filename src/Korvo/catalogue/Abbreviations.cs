@@ -92,6 +92,9 @@ public static class Abbreviations
         return upper;
     }
 
+    /// <summary>Every move name the table knows, upper case.</summary>
+    public static IReadOnlyCollection<string> Names => _table.Keys;
+
     /// <summary>Looks a move name up (case-insensitive) without warning; false when the table lacks it.</summary>
     public static bool TryGetAbbreviation(string name, out string abbreviation)
     {

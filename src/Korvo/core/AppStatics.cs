@@ -20,5 +20,6 @@ internal static class AppStatics
         Analytics.CrashBreadcrumbs.Reset();
         Share.DynamicLinkCreator.Reset();
         Viewer.GestureUtility.Reset();
+        Training.TTSManager.Reset();
     }
 }

@@ -24,6 +24,7 @@ public sealed partial record HostSettings
         public const string IphoneStorePage = "iphoneStorePage";
         public const string ConnectivityProbe = "connectivityProbe";
         public const string AdConfigService = "adConfigService";
+        public const string ServicesHost = "servicesHost";
     }
 
     private enum SettingKind
@@ -51,6 +52,7 @@ public sealed partial record HostSettings
         (Keys.IphoneStorePage, SettingKind.SecureWebAddress),
         (Keys.ConnectivityProbe, SettingKind.SecureWebAddress),
         (Keys.AdConfigService, SettingKind.SecureWebAddress),
+        (Keys.ServicesHost, SettingKind.SecureWebAddress),
     ];
 
     // The same values as the shipped settings file (a test keeps the two equal), so that code running
@@ -66,6 +68,7 @@ public sealed partial record HostSettings
         [Keys.IphoneStorePage] = "https://apps.apple.com/app/korvo/id1450000000",
         [Keys.ConnectivityProbe] = "https://www.google.com",
         [Keys.AdConfigService] = "https://adservice.google.com",
+        [Keys.ServicesHost] = "https://services.korvo.app",
     };
 
     private static readonly JsonDocumentOptions _jsonOptions = new()
@@ -86,6 +89,7 @@ public sealed partial record HostSettings
         IphoneStorePage = values[Keys.IphoneStorePage];
         ConnectivityProbe = values[Keys.ConnectivityProbe];
         AdConfigService = values[Keys.AdConfigService];
+        ServicesHost = values[Keys.ServicesHost];
     }
 
     /// <summary>Every setting name, in the order of the settings file.</summary>
@@ -123,6 +127,9 @@ public sealed partial record HostSettings
 
     /// <summary>The ad provider's configuration service, which answers the EEA check.</summary>
     public string AdConfigService { get; }
+
+    /// <summary>The maker's services: remote configuration and the analytics collector.</summary>
+    public string ServicesHost { get; }
 
     /// <summary>
     /// Reads and checks a settings file: a flat JSON object holding every setting of <see cref="Names"/>
@@ -287,6 +294,7 @@ public sealed partial record HostSettings
         [Keys.IphoneStorePage] = IphoneStorePage,
         [Keys.ConnectivityProbe] = ConnectivityProbe,
         [Keys.AdConfigService] = AdConfigService,
+        [Keys.ServicesHost] = ServicesHost,
     };
 
     // Dot-separated words before the "@", a domain of at least two labels after it; nothing that would

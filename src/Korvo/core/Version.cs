@@ -1,3 +1,4 @@
+using Korvo.Engine.Platform;
 using Korvo.Engine.Scenes;
 using Korvo.Engine.Text;
 
@@ -6,6 +7,10 @@ namespace Korvo.Core;
 /// <summary>Sets the text label on its object to the application's version, "v. " followed by the version.</summary>
 public sealed class Version : Component
 {
+    private ApplicationFacts? _facts;
+
+    public void Construct(ApplicationFacts facts) => _facts = facts;
+
     protected override void Awake()
     {
         var label = SceneObject.GetComponent<ITextLabel>();
@@ -14,6 +19,6 @@ public sealed class Version : Component
             TarselLog.LogWarning(this, "The version needs a text label on the same object.");
             return;
         }
-        label.Text = "v. " + AppRuntime.Facts.Version;
+        label.Text = "v. " + _facts?.Version;
     }
 }

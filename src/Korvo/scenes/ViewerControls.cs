@@ -46,7 +46,7 @@ internal static class ViewerControls
     }
 
     /// <summary>An icon centred in its parent, taking no pointer.</summary>
-    public static Image IconImage(RectTransform parent, string name, IconKind kind, float inset)
+    public static Image IconImage(RectTransform parent, string name, IconDesign kind, float inset)
     {
         var rt = Fill(parent, name);
         rt.OffsetMin = new Vector2(inset, inset);
@@ -59,7 +59,7 @@ internal static class ViewerControls
     }
 
     /// <summary>A round button with an icon.</summary>
-    public static Button IconButton(RectTransform rt, IconKind kind)
+    public static Button IconButton(RectTransform rt, IconDesign kind)
     {
         var plate = rt.Add<Image>();
         plate.Shape = ImageShape.Circle;

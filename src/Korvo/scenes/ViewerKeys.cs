@@ -1,7 +1,6 @@
 using Korvo.Core;
 using Korvo.Engine.Input;
 using Korvo.Engine.Scenes;
-using Tarsel.Config;
 
 namespace Korvo.Scenes;
 
@@ -11,6 +10,7 @@ namespace Korvo.Scenes;
 /// </summary>
 public sealed class ViewerKeys(ViewerHandles viewer) : Component
 {
+    private UserSettings? _settings;
     private const float STEP_SECONDS = 1f / 30f;
     private const float REPEAT_DELAY = 0.35f;
     private const float REPEAT_INTERVAL = 0.05f;
@@ -18,8 +18,12 @@ public sealed class ViewerKeys(ViewerHandles viewer) : Component
     private float _heldFor;
     private float _sinceStep;
 
+    public void Construct(UserSettings settings) => _settings = settings;
+
     protected override void Update()
     {
+        // A running workout owns the figure and the keys (Space pauses it).
+        if (Core.KorvoState.InsideWorkout) return;
         var input = Game.Input;
         if (input.GetKeyDown(Key.Space)) viewer.PlayButton.OnButtonClicked();
         if (input.GetKeyDown(Key.Up)) viewer.SelectSpeed(viewer.SpeedIndex + 1);
@@ -30,11 +34,10 @@ public sealed class ViewerKeys(ViewerHandles viewer) : Component
         stepWhileHeld(direction, input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right));
     }
 
+    /// <summary>The setting tells its listeners (the move player) itself.</summary>
     private void mirror()
     {
-        Global.SOUTHPAW_MODE = !Global.SOUTHPAW_MODE;
-        AppRuntime.Preferences.SetInt(PP.SOUTHPAW_MODE, Global.SOUTHPAW_MODE ? 1 : 0);
-        viewer.Player.SouthPawModeUpdated();
+        if (_settings is { } settings) settings.Southpaw.Value = !settings.Southpaw.Value;
     }
 
     /// <summary>One step at the press, then steps at a steady rate while the key is held.</summary>

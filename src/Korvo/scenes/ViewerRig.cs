@@ -121,26 +121,21 @@ public static class ViewerRig
         cameraObject.AddComponent(invert);
         var pinch = cameraObject.AddComponent(new PinchZoom { _cameraToZoom = camera });
 
-        var platform = TrainingPlatform.Create(game);
+        var platform = TrainingPlatform.Create(game, MatPainting.Texture(MatPainting.TEXTURE_SIZE));
         var platformTransform = Transform3D.Of(platform.Root);
         platformTransform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, DEFAULT_TILT * MathF.PI / 180f)
             * Quaternion.CreateFromAxisAngle(Vector3.UnitY, DEFAULT_TURN * MathF.PI / 180f);
         var platformRotation = platform.Root.AddComponent<PlatformRotationBehaviour>();
 
-        var figures = new[]
+        // The trainee first (the default stance's figure), the partner second (the rest stance's).
+        AnimationModel[] cast = [AnimationModel.FIGHTER1, AnimationModel.FIGHTER2, AnimationModel.SHADOW1];
+        var figures = Array.ConvertAll(cast, model => Figure.Create(game, FigureCast.For(model), motions, platform.Root));
+        var references = new MultipleAnimatorsManager.AnimatorReference[cast.Length];
+        for (var i = 0; i < cast.Length; i++)
         {
-            Figure.Create(game, FigureStyle.Fighter1, motions, platform.Root),
-            Figure.Create(game, FigureStyle.Fighter2, motions, platform.Root),
-            Figure.Create(game, FigureStyle.Shadow1, motions, platform.Root),
-        };
-        figures[1].Root.SetActive(false);
-        figures[2].Root.SetActive(false);
-        MultipleAnimatorsManager.AnimatorReference[] references =
-        [
-            MultipleAnimatorsManager.AnimatorReference.For(figures[0], AnimationModel.FIGHTER1),
-            MultipleAnimatorsManager.AnimatorReference.For(figures[1], AnimationModel.FIGHTER2),
-            MultipleAnimatorsManager.AnimatorReference.For(figures[2], AnimationModel.SHADOW1),
-        ];
+            references[i] = MultipleAnimatorsManager.AnimatorReference.For(figures[i], cast[i]);
+            if (i > 0) figures[i].Root.SetActive(false);
+        }
 
         // The controls, over the 3D view.
         var view = controlsParent.CreateChild("ViewerArea");
@@ -214,12 +209,7 @@ public static class ViewerRig
             new Vector2(ROTATION_BUTTON_SIZE, ROTATION_BUTTON_SIZE)), IconKind.RotateRight);
         rotateLeft.SceneObject.AddComponent<HoldDownButton>();
         rotateRight.SceneObject.AddComponent<HoldDownButton>();
-        rotateLeft.OnClick.AddListener(() => turn(platformTransform, -ROTATION_STEP));
-        rotateRight.OnClick.AddListener(() => turn(platformTransform, ROTATION_STEP));
-
-        var (fullScreen, maximize) = fullScreenToggle(view, camera, viewport);
-
-        // The player last: it captures the places of the controls and the platform's rotation when it wakes.
+        // Added last (below): it captures the places of the controls and the platform's rotation when it wakes.
         var player = new MultipleAnimatorsManager
         {
             transformToRotate = platformTransform,
@@ -233,6 +223,11 @@ public static class ViewerRig
             controlledAnimators = references,
             animationControlsTransforms = [bar, rotationContent],
         };
+        rotateLeft.OnClick.AddListener(() => turn(platformTransform, player, -ROTATION_STEP));
+        rotateRight.OnClick.AddListener(() => turn(platformTransform, player, ROTATION_STEP));
+
+        var (fullScreen, maximize) = fullScreenToggle(view, camera, viewport);
+
         game.CreateObject("MovePlayer").AddComponent(player);
         playButton._animationManager = player;
         seek.OnValueChanged.AddListener(player.SetNormalizedAnimationTime);
@@ -272,8 +267,8 @@ public static class ViewerRig
     }
 
     /// <summary>Turns the platform so that its near edge moves the way the button points, mirrored or not.</summary>
-    private static void turn(Transform3D platform, float degrees) =>
-        platform.Rotate(Vector3.UnitY, Global.SOUTHPAW_MODE ? -degrees : degrees);
+    private static void turn(Transform3D platform, AnimatorManagerBase player, float degrees) =>
+        platform.Rotate(Vector3.UnitY, player.Southpaw ? -degrees : degrees);
 
     private static DirectionalLight light(Game game, string name, Vector3 direction)
     {

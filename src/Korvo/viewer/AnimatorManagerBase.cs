@@ -53,6 +53,8 @@ public abstract class AnimatorManagerBase : Component
     protected Vector2 _rotationControlsDefaultPos;
     protected Quaternion _defaultPlatformRotation = Quaternion.Identity;
 
+    private UserSettings? _settings;
+    private Action<bool>? _southpawChanged;
     private int _screenWidthForRates = -1;
     private Action<PointerEventData>? _onDragStart;
     private Action? _onDragEnded;
@@ -77,6 +79,11 @@ public abstract class AnimatorManagerBase : Component
 
     /// <summary>True while the platform coasts after a swipe.</summary>
     public bool IsDecelerating => _decelerateRoutine is { IsRunning: true };
+
+    /// <summary>The picture is mirrored for a southpaw; the stored setting decides.</summary>
+    public bool Southpaw => _settings?.Southpaw.Value == true;
+
+    public void Construct(UserSettings settings) => _settings = settings;
 
     protected abstract void playAnimation(bool play);
 
@@ -113,10 +120,16 @@ public abstract class AnimatorManagerBase : Component
         _currentRotationAroundWorldX = 360f;
         updateRates();
         SouthPawModeUpdated();
+        if (_settings is not null)
+        {
+            _southpawChanged ??= _ => SouthPawModeUpdated();
+            _settings.Southpaw.Changed += _southpawChanged;
+        }
     }
 
     protected override void OnDestroy()
     {
+        if (_settings is not null) _settings.Southpaw.Changed -= _southpawChanged;
         if (seekerSlider is null) return;
         seekerSlider.OnDragBegan -= _onDragStart;
         seekerSlider.OnDragEnded -= _onDragEnded;
@@ -175,11 +188,11 @@ public abstract class AnimatorManagerBase : Component
         }
     }
 
-    /// <summary>Shows the picture mirrored or not, as <see cref="Global.SOUTHPAW_MODE"/> says, with the ground's texture to match.</summary>
+    /// <summary>Shows the picture mirrored or not, as the southpaw setting says, with the ground's texture to match.</summary>
     public virtual void SouthPawModeUpdated()
     {
-        invertCamera?.EnableFlipping(Global.SOUTHPAW_MODE);
-        groundObject?.Material?.SetTextureScale(Material.MAIN_TEXTURE, Global.SOUTHPAW_MODE ? new Vector2(-1f, 1f) : Vector2.One);
+        invertCamera?.EnableFlipping(Southpaw);
+        groundObject?.Material?.SetTextureScale(Material.MAIN_TEXTURE, Southpaw ? new Vector2(-1f, 1f) : Vector2.One);
     }
 
     public void OnPlayButtonPressed(bool shouldPlay) => IsPlaying = shouldPlay;
@@ -205,7 +218,7 @@ public abstract class AnimatorManagerBase : Component
         var speed = touch.speed * _horizontalAngleToRotatePerPixel;
         var overall = touch.direction;
         var direction = overall.LengthSquared() > 0f ? Vector2.Normalize(overall) : Vector2.Zero;
-        if (Global.SOUTHPAW_MODE) direction.X = -direction.X;
+        if (Southpaw) direction.X = -direction.X;
         var decelerateTime = angleToRotatePerThirdScreenWidth != 0f ? speed / angleToRotatePerThirdScreenWidth : 0f;
         var elapsed = 0f;
         yield return null;
@@ -288,7 +301,7 @@ public abstract class AnimatorManagerBase : Component
         followed.deltaPosition = delta;
         followed.currentPosition = position;
         if (transformToRotate is null) return;
-        var s = Global.SOUTHPAW_MODE ? -1f : 1f;
+        var s = Southpaw ? -1f : 1f;
         transformToRotate.Rotate(Vector3.UnitY, delta.X * _horizontalAngleToRotatePerPixel * s);
         var upwards = -delta.Y;
         var tilt = Math.Clamp(_currentRotationAroundWorldX + upwards * _verticalAngleToRotatePerPixel, minMaxVerticalRotation.X, minMaxVerticalRotation.Y);

@@ -1,15 +1,13 @@
 using System.Numerics;
-using Korvo.Core;
 using Korvo.Engine.Rendering3D;
 using Korvo.Engine.Scenes;
-using Tarsel.Config;
 
 namespace Korvo.Viewer;
 
 /// <summary>
 /// The southpaw mirror on the viewing camera: while enabled, the picture is flipped left to right (a scale
 /// on the projection) with face culling turned round for the drawing, and the mirrored key light replaces
-/// the normal one. It loads the stored "southpaw" setting when it wakes.
+/// the normal one.
 /// </summary>
 public sealed class InvertCamera : Component, ICameraCallbacks
 {
@@ -22,7 +20,6 @@ public sealed class InvertCamera : Component, ICameraCallbacks
     protected override void Awake()
     {
         _camera = GetComponent<Camera>();
-        Global.SOUTHPAW_MODE = AppRuntime.Preferences.GetInt(PP.SOUTHPAW_MODE, 0) == 1;
     }
 
     /// <summary>Switches the mirror on or off: matrices and culling back to normal, the matching light on, the per-camera steps on or off.</summary>

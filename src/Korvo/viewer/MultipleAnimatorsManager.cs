@@ -186,7 +186,7 @@ public sealed class MultipleAnimatorsManager : AnimatorManagerBase
         foreach (var r in controlledAnimators)
         {
             if (r.skinnedRenderer is not { } renderer) continue;
-            var shirt = Global.SOUTHPAW_MODE ? r.invertedShirtMat : r.defaultShirtMat;
+            var shirt = Southpaw ? r.invertedShirtMat : r.defaultShirtMat;
             if (shirt is null) continue;
             var materials = renderer.Materials;
             if ((uint)r.shirtMaterialIndex >= (uint)materials.Length) continue;

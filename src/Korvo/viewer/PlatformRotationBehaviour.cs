@@ -1,7 +1,7 @@
 using System.Numerics;
 using Korvo.Engine.Rendering3D;
 using Korvo.Engine.Scenes;
-using Tarsel.Config;
+using Korvo.Core;
 
 namespace Korvo.Viewer;
 
@@ -13,10 +13,14 @@ public sealed class PlatformRotationBehaviour : Component
     /// <summary>Degrees per second.</summary>
     public float rotationSpeed;
 
+    private UserSettings? _settings;
+
+    public void Construct(UserSettings settings) => _settings = settings;
+
     public void SetRotating(bool shouldRotate) => autoRotate = shouldRotate;
 
     /// <summary>Sets the speed; in southpaw mode (read now) the other way round, so that the mirrored picture turns as asked.</summary>
-    public void SetRotationSpeed(float rotSpeed) => rotationSpeed = Global.SOUTHPAW_MODE ? -rotSpeed : rotSpeed;
+    public void SetRotationSpeed(float rotSpeed) => rotationSpeed = _settings?.Southpaw.Value == true ? -rotSpeed : rotSpeed;
 
     protected override void Update()
     {

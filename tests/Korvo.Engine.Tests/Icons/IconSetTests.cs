@@ -38,13 +38,16 @@ public class IconSetTests
     {
         Assert.Same(IconSet.Get(IconKind.Gear), IconSet.Get(IconKind.Gear));
         Assert.Same(IconSet.Get(IconKind.Gear), IconKind.Gear.Geometry());
+        IconDesign design = IconKind.Gear;
+        Assert.Same(IconSet.Design(IconKind.Gear), design);
+        Assert.Same(IconSet.Get(IconKind.Gear), design.Geometry);
         Assert.Equal(Enum.GetValues<IconKind>(), IconSet.All);
     }
 
     [Theory]
     [InlineData("HeartFilled", IconKind.HeartFilled)]
     [InlineData("heartfilled", IconKind.HeartFilled)]
-    [InlineData("DIFFICULTYWORLDCLASS", IconKind.DifficultyWorldClass)]
+    [InlineData("ROTATELEFT", IconKind.RotateLeft)]
     public void Icons_are_found_by_name_whatever_the_case(string name, IconKind kind)
     {
         Assert.True(IconSet.TryGet(name, out var icon));
@@ -54,22 +57,13 @@ public class IconSetTests
     [Theory]
     [InlineData("")]
     [InlineData("Heart")]
+    [InlineData("Workouts")]
     [InlineData("3")]
     [InlineData("Play, Pause")]
     public void Unknown_names_find_nothing(string name)
     {
         Assert.False(IconSet.TryGet(name, out var icon));
         Assert.Null(icon);
-    }
-
-    [Fact]
-    public void The_difficulty_marks_grow_with_the_level()
-    {
-        var easy = IconSet.Get(IconKind.DifficultyEasy).Area();
-        var medium = IconSet.Get(IconKind.DifficultyMedium).Area();
-        var hard = IconSet.Get(IconKind.DifficultyHard).Area();
-
-        Assert.True(easy < medium && medium < hard, $"{easy} < {medium} < {hard}");
     }
 
     [Theory]

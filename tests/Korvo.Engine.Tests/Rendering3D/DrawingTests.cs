@@ -61,7 +61,7 @@ public class DrawingTests
     [Fact]
     public void The_ground_texture_scale_is_set_by_its_texture_name()
     {
-        var platform = TrainingPlatform.Create(new Game(), textureSize: 32);
+        var platform = TrainingPlatform.Create(new Game(), FigureFixtures.Checkers(32));
         var mat = platform.Mat.Material!;
         mat.SetTextureScale(Material.MAIN_TEXTURE, new Vector2(-1f, 1f));
         Assert.Equal(new Vector2(-1f, 1f), mat.GetTextureScale("_MainTex"));
@@ -72,7 +72,7 @@ public class DrawingTests
     public void The_shirt_is_slot_one_and_its_mirrored_variant_carries_the_flipped_picture()
     {
         var game = new Game();
-        var figure = Figure.Create(game, FigureStyle.Fighter1, MotionFixtures.ShippedLibrary);
+        var figure = Figure.Create(game, FigureFixtures.Solid, MotionFixtures.ShippedLibrary);
         Assert.Same(figure.DefaultShirt, figure.Renderer.SharedMaterials[Figure.ShirtMaterialIndex]);
         var a = figure.DefaultShirt.MainTexture!;
         var b = figure.InvertedShirt.MainTexture!;
@@ -98,9 +98,9 @@ public class DrawingTests
         var stage = new Stage();
         var drawing = new CountingRenderer();
         stage.World.Renderer = drawing;
-        TrainingPlatform.Create(stage.Game, textureSize: 32);
+        TrainingPlatform.Create(stage.Game, FigureFixtures.Checkers(32));
         light(stage, "light", new Vector3(0.3f, -1f, 0.4f));
-        var figures = new[] { FigureStyle.Fighter1, FigureStyle.Fighter2, FigureStyle.Shadow1 }
+        var figures = FigureFixtures.All
             .Select(s => Figure.Create(stage.Game, s, MotionFixtures.ShippedLibrary)).ToArray();
         foreach (var f in figures) f.Animator.Play("jab_cross_hook_roundhouse");
         stage.Host.Step(30);

@@ -30,8 +30,8 @@ public class Window3DTests
         camera.Transform.LookAt(new Vector3(0f, 1f, 0f), Vector3.UnitY);
         var light = game.CreateObject("Light").AddComponent<DirectionalLight>();
         Transform3D.Of(light.SceneObject).Rotation = Transform3D.LookRotation(new Vector3(0.4f, -0.8f, 0.5f), Vector3.UnitY);
-        var platform = TrainingPlatform.Create(game, textureSize: 256);
-        var figure = Figure.Create(game, FigureStyle.Fighter1, MotionFixtures.ShippedLibrary, platform.Root);
+        var platform = TrainingPlatform.Create(game, FigureFixtures.Checkers(256));
+        var figure = Figure.Create(game, FigureFixtures.Solid, MotionFixtures.ShippedLibrary, platform.Root);
         figure.Animator.Speed = 0f;
         figure.Animator.Play("jab", 0, 0.2f);
 

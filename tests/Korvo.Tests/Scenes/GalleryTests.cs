@@ -31,6 +31,7 @@ public sealed class GalleryTests : AppTestBase, IDisposable
 
     public void Dispose()
     {
+        _app.Dispose();
         _log.Dispose();
         TarselLog.Reset();
         _data.Dispose();
@@ -50,10 +51,11 @@ public sealed class GalleryTests : AppTestBase, IDisposable
         Assert.Equal(GalleryList.ROWS, content.Children.Count);
         Assert.Equal("Row01", content.Children[0].Name);
         Assert.Equal("Row40", content.Children[^1].Name);
-        foreach (var kind in Enum.GetValues<IconKind>())
+        var designs = Enum.GetValues<IconKind>().Select(kind => (IconDesign)kind).Concat(Korvo.UI.AppIcons.All);
+        foreach (var design in designs)
         {
-            var image = _app.Game.FindObject($"Icon{kind}Image")?.GetComponent<Image>();
-            Assert.True(image?.Sprite is IconSprite { } sprite && sprite.Kind == kind, kind.ToString());
+            var image = _app.Game.FindObject($"Icon{design.Name}Image")?.GetComponent<Image>();
+            Assert.True(image?.Sprite is IconSprite { } sprite && sprite.Design == design, design.Name);
         }
         Assert.True(_renderer.DrawCallsLastFrame > 500, $"only {_renderer.DrawCallsLastFrame} draw calls");
         Assert.Empty(_log.Messages(LogSeverity.Error));

@@ -11,9 +11,11 @@ namespace Korvo.Tests.Scenes;
 public sealed class StartUpTests : AppTestBase, IDisposable
 {
     private readonly TempFolder _data = new();
+    private readonly List<KorvoApp> _apps = [];
 
     public void Dispose()
     {
+        foreach (var app in _apps) app.Dispose();
         TarselLog.Reset();
         _data.Dispose();
     }
@@ -22,6 +24,7 @@ public sealed class StartUpTests : AppTestBase, IDisposable
     {
         var options = CommandLine.Parse([.. args, "--data-dir", _data.Path]);
         var app = KorvoApp.Create(options, renderer);
+        _apps.Add(app);
         app.LoadFirstScene();
         return app;
     }

@@ -23,5 +23,10 @@ public sealed class LogCapture : ILogWriter, IDisposable
         lock (_entries) _entries.Add(entry);
     }
 
+    public void Clear()
+    {
+        lock (_entries) _entries.Clear();
+    }
+
     public void Dispose() => TarselLog.Facility.RemoveWriter(this);
 }

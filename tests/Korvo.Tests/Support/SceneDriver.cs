@@ -75,6 +75,7 @@ public sealed class SceneDriver : IDisposable
 
     public void Dispose()
     {
+        App.Dispose();
         TarselLog.Reset();
         _ownFolder?.Dispose();
     }

@@ -12,13 +12,16 @@ namespace Korvo.Tests.UI;
 
 public sealed class TitleAndHintTests : AppTestBase
 {
-    private readonly Game _game = new();
+    private readonly MemoryPreferences _preferences = new();
+    private readonly Game _game;
     private readonly HeadlessHost _host;
     private readonly Canvas _canvas;
+    private readonly UserSettings _settings;
 
     public TitleAndHintTests()
     {
-        AppRuntime.Install(new MemoryPreferences(), new ApplicationFacts("Korvo", "1.0", "", ""));
+        AppRuntime.Install(_preferences, TestServices.Facts);
+        _game = new Game(services: TestServices.Create(_preferences, out _settings));
         AppRuntime.InstallGame(_game);
         _host = new HeadlessHost(_game, 0.02f);
         _canvas = _game.CreateCanvas("Canvas");

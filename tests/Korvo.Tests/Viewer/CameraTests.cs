@@ -29,8 +29,7 @@ public sealed class CameraTests : AppTestBase
         var camera = stage.Viewer.Camera;
         var world = World3D.Of(stage.Game);
 
-        Global.SOUTHPAW_MODE = true;
-        stage.Player.SouthPawModeUpdated();
+        stage.Settings.Southpaw.Value = true;
         stage.Step();
         var mirrored = stage.Renderer3D.CameraAt(0);
         Assert.Equal(Matrix4x4.CreateScale(-1f, 1f, 1f) * camera.DefaultProjectionMatrix, mirrored.Pass.Projection);
@@ -40,8 +39,7 @@ public sealed class CameraTests : AppTestBase
         Assert.Equal(key, mirrored.Lighting.Direction0);
         Assert.Equal(1, mirrored.Lighting.Count);
 
-        Global.SOUTHPAW_MODE = false;
-        stage.Player.SouthPawModeUpdated();
+        stage.Settings.Southpaw.Value = false;
         stage.Step();
         var normal = stage.Renderer3D.CameraAt(0);
         Assert.False(camera.HasProjectionOverride);
@@ -63,14 +61,12 @@ public sealed class CameraTests : AppTestBase
         var stage = new ViewerStage();
         var mat = stage.Viewer.Platform.Mat.Material!;
 
-        Global.SOUTHPAW_MODE = true;
-        stage.Player.SouthPawModeUpdated();
+        stage.Settings.Southpaw.Value = true;
 
         Assert.Equal(new Vector2(-1f, 1f), mat.GetTextureScale(Material.MAIN_TEXTURE));
         foreach (var figure in stage.Viewer.Figures) Assert.Same(figure.InvertedShirt, figure.Renderer.SharedMaterials[1]);
 
-        Global.SOUTHPAW_MODE = false;
-        stage.Player.SouthPawModeUpdated();
+        stage.Settings.Southpaw.Value = false;
 
         Assert.Equal(Vector2.One, mat.GetTextureScale(Material.MAIN_TEXTURE));
         foreach (var figure in stage.Viewer.Figures) Assert.Same(figure.DefaultShirt, figure.Renderer.SharedMaterials[1]);

@@ -13,11 +13,14 @@ namespace Korvo.Tests.Viewer;
 
 public sealed class GestureTests : AppTestBase
 {
-    private readonly Game _game = new();
+    private readonly MemoryPreferences _preferences = new();
+    private readonly Game _game;
+    private readonly UserSettings _settings;
 
     public GestureTests()
     {
-        AppRuntime.Install(new MemoryPreferences(), new ApplicationFacts("Korvo", "1.0", "", ""));
+        AppRuntime.Install(_preferences, TestServices.Facts);
+        _game = new Game(services: TestServices.Create(_preferences, out _settings));
         AppRuntime.InstallGame(_game);
     }
 
@@ -116,9 +119,9 @@ public sealed class GestureTests : AppTestBase
     {
         var platform = _game.CreateObject("Platform");
         var turning = platform.AddComponent<PlatformRotationBehaviour>();
-        Global.SOUTHPAW_MODE = true;
+        _settings.Southpaw.Value = true;
         turning.SetRotationSpeed(20f);
-        Global.SOUTHPAW_MODE = false; // read at the call, not later
+        _settings.Southpaw.Value = false; // read at the call, not later
         turning.SetRotating(true);
 
         for (var i = 0; i < 60; i++) _game.RunFrame(1f / 60f);

@@ -14,7 +14,7 @@ public sealed class PlayerTurningTests : AppTestBase
     public void A_drag_over_a_third_of_the_screen_turns_the_platform_by_the_set_angle_the_other_way_when_mirrored(bool southpaw, float turn)
     {
         var stage = new ViewerStage(beforeStart: v => v.Player.angleToRotatePerThirdScreenWidth = 90f);
-        Global.SOUTHPAW_MODE = southpaw;
+        stage.Settings.Southpaw.Value = southpaw;
 
         stage.Press(stage.DragCentre - new Vector2(320f, 0f));
         stage.MoveBy(new Vector2(640f, 0f), 16);
@@ -183,7 +183,7 @@ public sealed class PlayerTurningTests : AppTestBase
     public void Coasting_turns_the_other_way_in_southpaw_mode_as_the_drag_did()
     {
         var stage = new ViewerStage();
-        Global.SOUTHPAW_MODE = true;
+        stage.Settings.Southpaw.Value = true;
         stage.Press(stage.DragCentre);
         stage.MoveBy(new Vector2(120f, 0f), 6);
         var released = stage.PlatformTurn;

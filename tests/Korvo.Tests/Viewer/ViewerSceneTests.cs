@@ -26,6 +26,7 @@ public sealed class ViewerSceneTests : AppTestBase, IDisposable
 
     public void Dispose()
     {
+        _app.Dispose();
         TarselLog.Reset();
         _data.Dispose();
     }

@@ -11,6 +11,7 @@ using Korvo.Engine.UI;
 using Korvo.Scenes;
 using Korvo.Tests.Support;
 using Korvo.Viewer;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Korvo.Tests.Viewer;
 
@@ -22,8 +23,11 @@ internal sealed class ViewerStage
     public ViewerStage(float dpi = 320f, int storedSouthpaw = 0, ViewportRect? viewport = null, Action<ViewerHandles>? beforeStart = null)
     {
         Preferences.SetInt(Tarsel.Config.PP.SOUTHPAW_MODE, storedSouthpaw);
-        AppRuntime.Install(Preferences, new ApplicationFacts("Korvo", "1.0", "", ""));
-        Game = new Game(new HeadlessRenderer(1920, 1080));
+        var facts = new ApplicationFacts("Korvo", "1.0", "", "");
+        AppRuntime.Install(Preferences, facts);
+        Settings = new UserSettings(Preferences);
+        var services = new ServiceCollection().AddSingleton(facts).AddSingleton(Settings).BuildServiceProvider();
+        Game = new Game(new HeadlessRenderer(1920, 1080), services);
         AppRuntime.InstallGame(Game);
         Game.Input.Screen.ReportedDpi = dpi;
         Canvas = Game.CreateCanvas("Canvas");
@@ -35,6 +39,7 @@ internal sealed class ViewerStage
     }
 
     public MemoryPreferences Preferences { get; } = new();
+    public UserSettings Settings { get; }
     public Game Game { get; }
     public Canvas Canvas { get; }
     public ViewerHandles Viewer { get; }

@@ -79,29 +79,6 @@ internal static partial class IconDesigns
             .Build(name);
     }
 
-    /// <summary>A dumbbell: the workouts feature.</summary>
-    private static IconGeometry workouts(string name) =>
-        canvas()
-            .Fill(path().RoundedRectangle(2f, 11f, 20f, 2f, 1f))
-            .Fill(path().RoundedRectangle(5.5f, 5.5f, 3.2f, 13f, 1f))
-            .Fill(path().RoundedRectangle(15.3f, 5.5f, 3.2f, 13f, 1f))
-            .Fill(path().RoundedRectangle(2.8f, 8.5f, 2.2f, 7f, 0.9f))
-            .Fill(path().RoundedRectangle(19f, 8.5f, 2.2f, 7f, 0.9f))
-            .Build(name);
-
-    /// <summary>A megaphone with its grip and one sound wave: announcements.</summary>
-    private static IconGeometry news(string name)
-    {
-        var body = path().Polygon(3.5f, 9.5f, 7.5f, 9.5f, 15.5f, 4.5f, 15.5f, 19.5f, 7.5f, 14.5f, 3.5f, 14.5f);
-        var grip = path().Polygon(5.2f, 15f, 7.4f, 15f, 8.6f, 19.4f, 6.4f, 19.4f);
-        return canvas()
-            .Stroke(body, _line)
-            .Fill(grip)
-            .Stroke(grip, new StrokeStyle(1f))
-            .Stroke(path().Arc(15.5f, 12f, 5f, -32f, 64f), _line)
-            .Build(name);
-    }
-
     private static IconGeometry chevron(string name, bool up) =>
         canvas().Stroke(up ? path().Lines(6f, 15f, 12f, 9f, 18f, 15f) : path().Lines(6f, 9f, 12f, 15f, 18f, 9f), _line).Build(name);
 }

@@ -6,8 +6,8 @@ namespace Korvo.Engine.UI.Icons;
 /// </summary>
 internal static partial class IconDesigns
 {
-    private const float GRID = 24f;
-    private const float LINE = 2f;
+    private const float GRID = IconDesign.GridSize;
+    private const float LINE = IconDesign.LineWidth;
 
     private static readonly StrokeStyle _line = new(LINE);
 
@@ -34,14 +34,8 @@ internal static partial class IconDesigns
             IconKind.Check => check(name),
             IconKind.Info => info(name),
             IconKind.Timer => timer(name),
-            IconKind.Workouts => workouts(name),
-            IconKind.News => news(name),
             IconKind.ChevronUp => chevron(name, up: true),
             IconKind.ChevronDown => chevron(name, up: false),
-            IconKind.DifficultyEasy => difficultyBars(name, 1),
-            IconKind.DifficultyMedium => difficultyBars(name, 2),
-            IconKind.DifficultyHard => difficultyBars(name, 3),
-            IconKind.DifficultyWorldClass => worldClass(name),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "No drawing for this icon."),
         };
     }

@@ -1,6 +1,6 @@
 namespace Korvo.Engine.UI.Icons;
 
-/// <summary>The icons drawn by <see cref="Icons"/>.</summary>
+/// <summary>The engine's own icons, drawn by <see cref="Icons"/>; an application adds its own as <see cref="IconDesign"/>s.</summary>
 public enum IconKind
 {
     Play,
@@ -21,12 +21,6 @@ public enum IconKind
     Check,
     Info,
     Timer,
-    Workouts,
-    News,
     ChevronUp,
     ChevronDown,
-    DifficultyEasy,
-    DifficultyMedium,
-    DifficultyHard,
-    DifficultyWorldClass,
 }

@@ -66,7 +66,8 @@ public sealed partial class MenuManager
     private void openWorkoutsPopup()
     {
         PlayClickAudio();
-        _tempWorkoutsPopup?.ShowPopup(true, 0.2f);
+        if (_workoutsList is not null) _workoutsList.Show(true);
+        else _tempWorkoutsPopup?.ShowPopup(true, 0.2f);
     }
 
     /// <summary>Bound to the workouts popup: opens the workouts information page.</summary>

@@ -22,6 +22,8 @@ public sealed partial class MenuManager
 
     private void handleBack()
     {
+        foreach (var handler in backHandlers)
+            if (handler()) return;
         if (leaveFullScreen()) return;
         if (backButton is not null && backButton.Interactable)
         {

@@ -34,6 +34,12 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     public Scrollbar? scrollbar;
     public Toggle? favoriteToggle;
     public QuitPanel? _quitPanel;
+
+    /// <summary>Panels over the menu (the workouts) offered the back key first: the first that answers true has handled it.</summary>
+    public readonly List<Func<bool>> backHandlers = new();
+
+    /// <summary>Opens the workouts; without it the menu's workouts button shows the information popup.</summary>
+    public Korvo.UI.TarselViewController? _workoutsList;
     public AudioSource? clickAudio, favoriteAudio, unfavoriteAudio;
     public CategoriesAccessor? _allCategories;
     public RectTransform? bannerBackground;

@@ -38,14 +38,14 @@ public sealed class MoveButton : Component
         difficultyImage.Sprite = newDifficultySprite is IconSprite icon ? ownIcon(icon) : newDifficultySprite;
     }
 
-    private readonly Dictionary<Engine.UI.Icons.IconKind, IconSprite> _icons = new();
+    private readonly Dictionary<Engine.UI.Icons.IconDesign, IconSprite> _icons = new();
 
     private IconSprite ownIcon(IconSprite shared)
     {
-        if (!_icons.TryGetValue(shared.Kind, out var own))
+        if (!_icons.TryGetValue(shared.Design, out var own))
         {
-            own = new IconSprite(shared.Kind, shared.Size.X);
-            _icons.Add(shared.Kind, own);
+            own = new IconSprite(shared.Design, shared.Size.X);
+            _icons.Add(shared.Design, own);
         }
         return own;
     }

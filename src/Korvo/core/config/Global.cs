@@ -14,13 +14,13 @@ public static class Global
     /// <summary>Name of the installing package; set at start, reported as a user property.</summary>
     public static string INSTALLER_NAME;
 
-    /// <summary>Moves are shown mirrored for a left-handed stance; the camera loads it from "southpaw".</summary>
+    /// <summary>Moves are shown mirrored for a left-handed stance; kept equal to <see cref="Korvo.Core.UserSettings.Southpaw"/> by its owner.</summary>
     public static bool SOUTHPAW_MODE;
 
     /// <summary>Sound effects on; loaded by <see cref="PP.LoadValues"/>.</summary>
     public static bool SFX_ENABLED;
 
-    /// <summary>The hint display is collapsed; loaded by <see cref="PP.LoadValues"/>.</summary>
+    /// <summary>The hint display is collapsed; loaded by <see cref="PP.LoadValues"/>, then kept equal to <see cref="Korvo.Core.UserSettings.HintsClosed"/>.</summary>
     public static bool CLOSED_HINT;
 
     /// <summary>Anonymous user id, from "anon_id"; null until the start-up sets it.</summary>

@@ -54,7 +54,7 @@ public static class PP
         AdMob.KEYWORDS = preferences.GetString(KEYWORDS, AdMob.KEYWORDS);
         Global.SFX_ENABLED = preferences.GetInt(SFX_ENABLED, 1) == 1;
         Global.CLOSED_HINT = preferences.GetInt(HINTS_CLOSED, 0) == 1;
-        // The mirrored-display flag is the camera's to load.
+        // The mirrored-display flag is loaded by its owner, UserSettings.
     }
 
     /// <summary>Keys of the automatic graphics quality (all int).</summary>

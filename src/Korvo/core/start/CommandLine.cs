@@ -15,12 +15,18 @@ public sealed record StartOptions
     /// <summary>The window's size in pixels at start (also the headless drawing surface's); null for the default.</summary>
     public WindowSize? WindowSize { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = [];
+
+    /// <summary>A deployed services host to use instead of the embedded one.</summary>
+    public string? ServicesUrl { get; init; }
+
+    /// <summary>Reach no services host at all: every outside request fails.</summary>
+    public bool Offline { get; init; }
     public bool ShowHelp { get; init; }
 }
 
 /// <summary>
 /// Korvo [LINK] [--data-dir DIR] [--headless] [--frame-time SECONDS] [--script FILE]
-///       [--scene NAME] [--window-size WxH] [--setting NAME=VALUE]... [--help]
+///       [--scene NAME] [--window-size WxH] [--setting NAME=VALUE]... [--services URL | --offline] [--help]
 /// </summary>
 public static class CommandLine
 {
@@ -34,6 +40,8 @@ public static class CommandLine
         "  --scene NAME           open the named scene instead of the start-up\n" +
         "  --window-size WxH      open the window at W by H pixels (default 1280x720)\n" +
         "  --setting NAME=VALUE   override a host setting (for example newsHost=https://news.example)\n" +
+        "  --services URL         use the services at URL instead of the ones started inside the app\n" +
+        "  --offline              reach no services at all (every outside request fails)\n" +
         "  --help                 show this text";
 
     public static StartOptions Parse(IReadOnlyList<string> args)
@@ -85,6 +93,12 @@ public static class CommandLine
                     if (eq <= 0) throw new CommandLineException($"--setting needs NAME=VALUE, not '{pair}'.");
                     overrides.Add(new(pair[..eq].Trim(), pair[(eq + 1)..].Trim()));
                     break;
+                case "--services":
+                    options = options with { ServicesUrl = servicesUrl(value()) };
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
+                    break;
                 default:
                     if (arg.StartsWith('-')) throw new CommandLineException($"Unknown option '{arg}'.");
                     if (options.Link is not null) throw new CommandLineException($"Only one link can be given ('{options.Link}' and '{arg}').");
@@ -92,7 +106,22 @@ public static class CommandLine
                     break;
             }
         }
+        if (options.Offline && options.ServicesUrl is not null)
+            throw new CommandLineException("--services and --offline cannot be given together.");
         return options with { SettingOverrides = overrides };
+    }
+
+    // Checked like the services host of the settings file: https, or http on a loopback host.
+    private static string servicesUrl(string url)
+    {
+        try
+        {
+            return HostSettings.Defaults.WithOverride(HostSettings.Keys.ServicesHost, url).ServicesHost;
+        }
+        catch (HostSettingsException e)
+        {
+            throw new CommandLineException("--services: " + e.Message);
+        }
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Korvo.Catalogue;
+using Korvo.Core.Services;
 using Korvo.Engine;
 using Korvo.Engine.Platform;
 using Korvo.Engine.Rendering;
@@ -15,13 +16,15 @@ namespace Korvo.Core;
 /// dependency container and the engine with its scenes. Built the same way for the window, for
 /// headless runs and for tests.
 /// </summary>
-public sealed class KorvoApp
+public sealed class KorvoApp : IDisposable
 {
     public const string COMPANY = "Tarsel";
     public const string PRODUCT = "Korvo";
 
-    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, StartOptions options)
+    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, StartOptions options,
+        ServicesConnection services)
     {
+        ServicesConnection = services;
         Game = game;
         Preferences = preferences;
         Folders = folders;
@@ -34,6 +37,9 @@ public sealed class KorvoApp
     public DataFolders Folders { get; }
     public CategoriesAccessor Catalogue { get; }
     public StartOptions Options { get; }
+
+    /// <summary>Where this run reaches the maker's services (embedded by default).</summary>
+    public ServicesConnection ServicesConnection { get; }
 
     /// <summary>The move link given at start, kept until the menu can follow it.</summary>
     public string? ReceivedLink => Options.Link;
@@ -70,7 +76,23 @@ public sealed class KorvoApp
         AppRuntime.Install(preferences, facts);
         foreach (var problem in preferenceProblems) TarselLog.LogError(problem);
 
-        var hosts = loadHosts(options);
+        var connection = ServicesConnection.Open(options, folders.PersistentDataPath, static message => TarselLog.LogWarning(message));
+        try
+        {
+            return create(options, renderer, folders, facts, preferences, connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static KorvoApp create(StartOptions options, IRenderer? renderer, DataFolders folders, ApplicationFacts facts,
+        StoredPreferences preferences, ServicesConnection connection)
+    {
+        var hosts = connection.Compose(loadHosts(options), options.SettingOverrides.Select(o => o.Key));
+        TarselLog.Log("Services: {0} ({1})", connection.Mode, connection.BaseAddress);
         ConfigComposer.Apply(hosts);
         PP.LoadValues();
 
@@ -78,11 +100,18 @@ public sealed class KorvoApp
         try { catalogue = CatalogueLoader.LoadShipped(); }
         catch (CatalogueException e) { throw new StartException(e.Message); }
 
+        Training.TPsAccessor workouts;
+        try { workouts = Training.WorkoutLoader.LoadShipped(catalogue); }
+        catch (Training.WorkoutException e) { throw new StartException(e.Message); }
+
         var services = new ServiceCollection()
             .AddSingleton(facts)
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
+            .AddSingleton(workouts)
+            .AddSingleton(connection)
+            .AddSingleton(new UserSettings(preferences))
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)
@@ -90,6 +119,7 @@ public sealed class KorvoApp
             ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
         };
         AppRuntime.InstallGame(game);
+        installSpeech(game, folders);
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
@@ -103,8 +133,11 @@ public sealed class KorvoApp
             Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
         }
 
-        return new KorvoApp(game, preferences, folders, catalogue, options);
+        return new KorvoApp(game, preferences, folders, catalogue, options, connection);
     }
+
+    /// <summary>Ends what the run started outside the engine: the embedded services, the shared HTTP client.</summary>
+    public void Dispose() => ServicesConnection.Dispose();
 
     /// <summary>Loads the first scene: the one named on the command line, else the splash scene.</summary>
     public void LoadFirstScene()
@@ -113,6 +146,27 @@ public sealed class KorvoApp
         if (Options.Scene is { } name)
             index = Game.Scenes.BuildIndexOf(name) ?? throw new StartException($"There is no scene named '{name}'.");
         Game.Scenes.LoadScene(index);
+    }
+
+    /// <summary>Speech through espeak-ng where it is installed and the sound device is open; otherwise silent, with one warning.</summary>
+    private static void installSpeech(Game game, DataFolders folders)
+    {
+        var cache = Path.Combine(folders.TemporaryCachePath, "speech");
+        Training.TTSManager.EngineFactory = () =>
+        {
+            if (!Training.EspeakSpeechEngine.IsInstalled())
+            {
+                Training.TTSManager.MissingReason = "espeak-ng is not installed";
+                return null;
+            }
+            if (!game.Audio.IsReady)
+            {
+                Training.TTSManager.MissingReason = "there is no sound device";
+                return null;
+            }
+            return new Training.EspeakSpeechEngine(game.Audio, cache);
+        };
+        game.Quitting += Training.TTSManager.StopTTS;
     }
 
     private static HostSettings loadHosts(StartOptions options)

@@ -6,6 +6,8 @@ using Korvo.Engine.Scenes;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using Korvo.Engine.UI.Icons;
+using Korvo.Engine.UI.Presets;
+using Korvo.UI;
 
 namespace Korvo.Scenes.Gallery;
 
@@ -26,8 +28,8 @@ internal static class GalleryList
         "Slip and counter", "Parry", "Check", "Superman punch",
     ];
 
-    private static readonly IconKind[] Marks =
-        [IconKind.DifficultyEasy, IconKind.DifficultyMedium, IconKind.DifficultyHard, IconKind.DifficultyWorldClass];
+    private static readonly IconDesign[] Marks =
+        [AppIcons.DifficultyEasy, AppIcons.DifficultyMedium, AppIcons.DifficultyHard, AppIcons.DifficultyWorldClass];
 
     public static ScrollRect Build(RectTransform group, ObjectPool pool, float top)
     {
@@ -35,20 +37,9 @@ internal static class GalleryList
         // The ground catches drags in empty places.
         GalleryKit.Shape(view, GalleryTheme.Inset, ImageShape.RoundedRectangle, 10f);
         var viewport = GalleryKit.Fill(view, "ScrollViewport", 8f, 8f, 32f, 8f);
-        viewport.Add<RectMask>();
-        var content = viewport.CreateChild("ScrollContent");
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = Vector2.One;
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var column = content.Add<VerticalLayoutGroup>();
-        column.Spacing = 6f;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-
-        var scroll = view.Add<ScrollRect>();
-        scroll.Content = content;
-        scroll.Viewport = viewport;
-        scroll.Horizontal = false;
+        var list = VerticalScrollList.Create(view, viewport, "ScrollContent", spacing: 6f);
+        var content = list.Content;
+        var scroll = list.Scroll;
         scroll.VerticalScrollbar = GalleryKit.VerticalScrollbar(view, "ScrollbarVertical", 16f, 8f, 8f, 8f);
 
         var template = pool.IsRegistered(ROW_TEMPLATE) ? pool.GetTemplate(ROW_TEMPLATE) : pool.Register(ROW_TEMPLATE, buildRow);
@@ -92,10 +83,10 @@ internal sealed class GalleryRow : Component
     public Label Label { get; set; } = null!;
     public Image Mark { get; set; } = null!;
 
-    public void Show(string text, IconKind mark, bool even)
+    public void Show(string text, IconDesign mark, bool even)
     {
         Label.Text = text;
-        if (Mark.Sprite is not IconSprite shown || shown.Kind != mark) Mark.Sprite = new IconSprite(mark, 36f);
+        if (Mark.Sprite is not IconSprite shown || shown.Design != mark) Mark.Sprite = new IconSprite(mark, 36f);
         Ground.Color = even ? GalleryTheme.Raised : Odd;
     }
 }

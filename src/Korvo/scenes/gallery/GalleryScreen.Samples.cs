@@ -3,6 +3,7 @@ using Korvo.Engine.Rendering;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using Korvo.Engine.UI.Icons;
+using Korvo.UI;
 using static Korvo.Scenes.Gallery.GalleryKit;
 
 namespace Korvo.Scenes.Gallery;
@@ -62,18 +63,21 @@ public sealed partial class GalleryScreen
 
     private static void addIcons(RectTransform group)
     {
-        var kinds = Enum.GetValues<IconKind>();
-        for (var i = 0; i < kinds.Length; i++)
+        // The engine's icons, then the app's own.
+        var designs = new List<IconDesign>();
+        foreach (var kind in Enum.GetValues<IconKind>()) designs.Add(kind);
+        designs.AddRange(AppIcons.All);
+        for (var i = 0; i < designs.Count; i++)
         {
-            var kind = kinds[i];
-            var name = "Icon" + kind;
+            var design = designs[i];
+            var name = "Icon" + design.Name;
             var x = 20f + i % ICON_COLUMNS * ICON_CELL_WIDTH;
             var y = 62f + i / ICON_COLUMNS * ICON_CELL_HEIGHT;
             var cell = Box(group, name, x, y, ICON_CELL_WIDTH, ICON_CELL_HEIGHT);
             var icon = Shape(Box(cell, name + "Image", (ICON_CELL_WIDTH - ICON_SIDE) / 2f, 4f, ICON_SIDE, ICON_SIDE), GalleryTheme.Body);
-            icon.Sprite = new IconSprite(kind, ICON_SIDE);
+            icon.Sprite = new IconSprite(design, ICON_SIDE);
             icon.PreserveAspect = true;
-            Text(Box(cell, name + "Name", 4f, ICON_SIDE + 12f, ICON_CELL_WIDTH - 8f, 48f), Words(kind.ToString()),
+            Text(Box(cell, name + "Name", 4f, ICON_SIDE + 12f, ICON_CELL_WIDTH - 8f, 48f), Words(design.Name),
                 GalleryTheme.CAPTION_SIZE, GalleryTheme.Faint, HorizontalTextAlignment.Center).LineSpacing = 0.95f;
         }
     }

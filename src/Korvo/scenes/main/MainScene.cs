@@ -6,6 +6,8 @@ using Korvo.Engine.Pooling;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using Korvo.Engine.UI.Icons;
+using Korvo.Core;
+using Korvo.Training;
 using Korvo.UI;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -41,8 +43,10 @@ public static class MainScene
         viewer.Camera.Transform.LookAt(new Vector3(0f, 1.0f, 0f), Vector3.UnitY);
 
         var menu = MenuPanel.Build(root);
-        var popups = MenuPopups.Build(root);
         var sounds = game.CreateObject("Sounds");
+        var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(sounds, SoundSynth.Bell("alarm"), 0.8f));
+        var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
+        var popups = MenuPopups.Build(root);
 
         viewer.Maximize._menuPanel = menu.Panel;
         viewer.Maximize._titleBar = overlay.Titlebar.SceneObject.GetRectTransform();
@@ -53,10 +57,10 @@ public static class MainScene
             pool = pool,
             genericMenuButtonTemplate = MenuTemplates.CategoryButton,
             moveButtonTemplate = MenuTemplates.MoveButtonTemplate,
-            easyDifficultyImg = new IconSprite(IconKind.DifficultyEasy),
-            mediumDifficultyImg = new IconSprite(IconKind.DifficultyMedium),
-            hardDifficultyImg = new IconSprite(IconKind.DifficultyHard),
-            worldClassImg = new IconSprite(IconKind.DifficultyWorldClass),
+            easyDifficultyImg = new IconSprite(AppIcons.DifficultyEasy),
+            mediumDifficultyImg = new IconSprite(AppIcons.DifficultyMedium),
+            hardDifficultyImg = new IconSprite(AppIcons.DifficultyHard),
+            worldClassImg = new IconSprite(AppIcons.DifficultyWorldClass),
             buttonListParent = menu.List,
             backButton = menu.BackButton,
             backButtonText = menu.BackLabel,
@@ -67,7 +71,7 @@ public static class MainScene
             favoriteToggle = overlay.FavoriteToggle,
             bannerBackground = overlay.BannerStrip,
             _quitPanel = popups.Quit,
-            _tempWorkoutsPopup = popups.Workouts,
+            _workoutsList = workouts.List,
             _allCategories = game.Services?.GetService<CategoriesAccessor>(),
             animationManager = viewer.Player,
             mainCamera = viewer.Camera,
@@ -78,7 +82,25 @@ public static class MainScene
         game.CreateObject("MenuManager").AddComponent(manager);
         game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer));
         menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
-        popups.WorkoutsInfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
+        workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
+        var programs = workouts.Connect(game, viewer.Player, manager);
+        timer.TimerElapsed = seconds => TarselLog.Analytics.Log("TimerElapsed " + seconds);
+        hideDuringWorkouts(menu.Panel, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
+        game.CreateObject("TrainingPrograms").AddComponent(programs);
+    }
+
+    /// <summary>A running workout shows its own screens alone: these switch off for it and back on when it is left.</summary>
+    private static void hideDuringWorkouts(params RectTransform[] parts)
+    {
+        foreach (var part in parts)
+        {
+            if (part.SceneObject.GetComponent<CanvasGroup>() is null) part.Add<CanvasGroup>();
+            part.SceneObject.AddComponent(new Viewer.CanvasToggler
+            {
+                _toggleOffAppState = Core.AppStates.WORKOUT_STARTED,
+                _toggleOnAppState = Core.AppStates.UNKOWN,
+            });
+        }
     }
 
     private static AudioSource sound(Engine.Scenes.SceneObject holder, AudioClip clip, float volume)

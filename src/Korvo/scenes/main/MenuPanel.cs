@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using Korvo.Engine.UI.Icons;
+using Korvo.Engine.UI.Presets;
 
 namespace Korvo.Scenes;
 
@@ -35,22 +36,10 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
         listView.Add<LayoutElement>().FlexibleHeight = 1f;
         var viewport = listView.CreateChild("Viewport").StretchIn(right: 26f);
         viewport.Add<Image>().Color = new Engine.Rendering.Color(0f, 0f, 0f, 0.003921569f);
-        viewport.Add<RectMask>();
-        var list = viewport.CreateChild("ButtonList");
-        list.AnchorMin = new Vector2(0f, 1f);
-        list.AnchorMax = Vector2.One;
-        list.Pivot = new Vector2(0.5f, 1f);
-        list.SizeDelta = Vector2.Zero;
-        var listLayout = list.Add<VerticalLayoutGroup>();
-        listLayout.Spacing = 12f;
-        listLayout.Padding = new Padding(0, 0, 4, 24);
-        list.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var buttons = VerticalScrollList.Create(listView, viewport, "ButtonList", spacing: 12f, padding: new Padding(0, 0, 4, 24));
+        var list = buttons.Content;
         list.Add<ToggleGroup>().AllowSwitchOff = true;
-
-        var scroll = listView.Add<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = list;
-        scroll.Horizontal = false;
+        var scroll = buttons.Scroll;
 
         var bar = UiFactory.Panel(listView, "ListScrollbar", Theme.PanelRaised, 6f);
         bar.RectTransform.AnchorMin = new Vector2(1f, 0f);

@@ -1,13 +1,12 @@
 using System.Numerics;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
-using Korvo.Engine.UI.Icons;
 using Korvo.UI;
 
 namespace Korvo.Scenes;
 
-/// <summary>The quit question and the workouts information popup.</summary>
-public sealed record MenuPopups(QuitPanel Quit, PopUpBehaviour Workouts, Button WorkoutsInfoButton)
+/// <summary>The quit question.</summary>
+public sealed record MenuPopups(QuitPanel Quit)
 {
     public static MenuPopups Build(RectTransform root)
     {
@@ -30,29 +29,7 @@ public sealed record MenuPopups(QuitPanel Quit, PopUpBehaviour Workouts, Button 
         quitRect.SceneObject.AddComponent(panel);
         quitRect.SceneObject.SetActive(false);
 
-        var infoRect = root.CreateChild("WorkoutsPopup").StretchIn();
-        var infoGroup = infoRect.Add<CanvasGroup>();
-        UiFactory.Panel(infoRect, "Shade", Theme.Shade).RectTransform.StretchIn();
-        var infoBox = UiFactory.Panel(infoRect, "WorkoutsBox", Theme.Panel, 24f).RectTransform
-            .Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 460f));
-        UiFactory.Icon(infoBox, "WorkoutsIcon", IconKind.Workouts, Theme.Accent, 72f).RectTransform
-            .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(72f));
-        var text = UiFactory.Text(infoBox, "WorkoutsText",
-            "<b>Guided workouts</b>\nTimed rounds of moves with spoken cues, short breaks and a warm-up.",
-            Theme.SmallSize + 4f, Theme.Text, HorizontalTextAlignment.Center);
-        text.WordWrap = true;
-        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(800f, 150f));
-        var close = UiFactory.Button(infoBox, "WorkoutsCloseButton", "Close", null, Theme.PanelRaised);
-        close.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-14f, 40f), new Vector2(300f, 96f));
-        centreLabel(close);
-        var more = UiFactory.Button(infoBox, "WorkoutsInfoButton", "Learn more", IconKind.Info, Theme.AccentDark);
-        more.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(14f, 40f), new Vector2(300f, 96f));
-        var popup = infoRect.Add<PopUpBehaviour>();
-        popup.fadegroup = infoGroup;
-        close.OnClick.AddListener(() => popup.ShowPopup(false, 0.2f));
-        infoRect.SceneObject.SetActive(false);
-
-        return new MenuPopups(panel, popup, more);
+        return new MenuPopups(panel);
     }
 
     private static void centreLabel(Button button)

@@ -6,6 +6,7 @@ using Korvo.Engine.Scenes;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using Korvo.Engine.UI.Icons;
+using Korvo.UI;
 
 namespace Korvo.Scenes;
 
@@ -29,7 +30,7 @@ public static class MenuTemplates
         layout.ChildForceExpandHeight = true;
         row.Add<LayoutElement>().PreferredHeight = Theme.RowHeight + 16f;
         UiFactory.Button(row, "FavoritesButton", "Favorites", IconKind.HeartFilled, textSize: Theme.SmallSize + 2f);
-        UiFactory.Button(row, MenuManager.WORKOUTS_NAME + "Button", MenuManager.WORKOUTS_NAME, IconKind.Workouts, textSize: Theme.SmallSize + 2f);
+        UiFactory.Button(row, MenuManager.WORKOUTS_NAME + "Button", MenuManager.WORKOUTS_NAME, AppIcons.Workouts, textSize: Theme.SmallSize + 2f);
         return row.SceneObject;
     }
 
@@ -71,7 +72,7 @@ public static class MenuTemplates
         toggle.TargetGraphic = background;
         toggle.Graphic = highlight;
 
-        var difficulty = UiFactory.Icon(rt, "Difficulty", IconKind.DifficultyEasy, Theme.Accent, 40f);
+        var difficulty = UiFactory.Icon(rt, "Difficulty", AppIcons.DifficultyEasy, Theme.Accent, 40f);
         difficulty.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(40f));
 
         var label = UiFactory.Text(rt, "Label", "", Theme.BodySize, Theme.Text);

@@ -8,9 +8,12 @@ using Korvo.UI;
 namespace Korvo.Scenes;
 
 /// <summary>What lies over the move view: the title bar, the hint display, the favourite toggle and the banner strip.</summary>
-public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle FavoriteToggle, RectTransform BannerStrip)
+public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle FavoriteToggle, RectTransform BannerStrip, RectTransform TitlebarControls)
 {
     private const float TitleHeight = 100f;
+
+    /// <summary>From the top of the view to the countdown timer, under the favourite heart.</summary>
+    public const float TIMER_TOP = TitleHeight + 120f;
 
     public static MoveViewOverlay Build(RectTransform view, float viewStart)
     {
@@ -64,7 +67,10 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         fold.OnClick.AddListener(hint.OpenCloseBtnClicked);
         foldIcon.Color = Theme.Text;
 
-        var favRect = view.CreateChild("FavoriteToggle")
+        // The title bar's controls share one always-active holder, so that a workout can switch them off even
+        // while they wait hidden for a move.
+        var controls = view.CreateChild("TitlebarControls").StretchIn();
+        var favRect = controls.CreateChild("FavoriteToggle")
             .Place(Vector2.One, Vector2.One, new Vector2(-36f, -TitleHeight - 18f), new Vector2(84f, 84f));
         var favBack = favRect.Add<Image>();
         favBack.Sprite = new IconSprite(IconKind.HeartOutline);
@@ -83,6 +89,6 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         banner.SizeDelta = new Vector2(0f, 100f);
         banner.SceneObject.SetActive(false);
 
-        return new MoveViewOverlay(titlebar, hint, favorite, banner);
+        return new MoveViewOverlay(titlebar, hint, favorite, banner, controls);
     }
 }

@@ -53,7 +53,7 @@ public static class UiFactory
         return label;
     }
 
-    public static Image Icon(RectTransform parent, string name, IconKind icon, Color color, float size)
+    public static Image Icon(RectTransform parent, string name, IconDesign icon, Color color, float size)
     {
         var image = parent.CreateChild(name).Add<Image>();
         image.Sprite = new IconSprite(icon);
@@ -65,7 +65,7 @@ public static class UiFactory
     }
 
     /// <summary>A rounded button with an optional icon on the left and a label.</summary>
-    public static Button Button(RectTransform parent, string name, string text, IconKind? icon = null,
+    public static Button Button(RectTransform parent, string name, string text, IconDesign? icon = null,
         Color? background = null, float textSize = Theme.BodySize)
     {
         var rt = parent.CreateChild(name);

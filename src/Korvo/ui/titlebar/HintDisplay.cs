@@ -37,9 +37,12 @@ public sealed class HintDisplay : Component
     private Color _textColorTransparent;
     private RectTransform? _rectTrans;
     private Image? _buttonImage;
+    private UserSettings? _settings;
 
     public bool IsClosed => _isClosed;
     public string HintText => _hintText;
+
+    public void Construct(UserSettings settings) => _settings = settings;
 
     protected override void Awake()
     {
@@ -114,10 +117,11 @@ public sealed class HintDisplay : Component
     public void OpenCloseBtnClicked()
     {
         var wasOpen = !_isClosed;
-        Global.CLOSED_HINT = wasOpen;
+        // The setting stores "hints_closed" and keeps Global.CLOSED_HINT with it.
+        if (_settings is not null) _settings.HintsClosed.Value = wasOpen;
+        else Global.CLOSED_HINT = wasOpen;
         if (wasOpen) CloseDisplay();
         else OpenDisplay();
-        AppRuntime.Preferences.SetInt(PP.HINTS_CLOSED, wasOpen ? 1 : 0);
     }
 
     private IEnumerator becomeVisible()

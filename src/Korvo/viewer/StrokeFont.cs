@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvo.Engine.Rendering3D;
+namespace Korvo.Viewer;
 
 /// <summary>
 /// A few capital letters drawn as strokes (lines and half rings) in a box 1 high, for marks painted

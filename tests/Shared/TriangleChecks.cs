@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Korvo.Engine.Tests.Icons;
+namespace Korvo.Testing;
 
 /// <summary>Measures and checks triangle lists: area, direction, bounds and whether any two overlap.</summary>
 internal static class TriangleChecks

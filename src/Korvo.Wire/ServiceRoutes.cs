@@ -1,0 +1,17 @@
+namespace Korvo.Wire;
+
+/// <summary>The paths the services answer, relative to the services' base address.</summary>
+public static class ServiceRoutes
+{
+    /// <summary>The landing page; also what the app asks to learn whether the services can be reached.</summary>
+    public const string LANDING = "/";
+
+    /// <summary>Liveness and storage health, as JSON.</summary>
+    public const string HEALTH = "/health";
+
+    /// <summary>The remote-configuration document (ETag, If-None-Match).</summary>
+    public const string REMOTE_CONFIG = "/v1/config";
+
+    /// <summary>The analytics collector: POST one batch of events.</summary>
+    public const string ANALYTICS_BATCHES = "/v1/analytics/batches";
+}

@@ -1,0 +1,120 @@
+using System.Net;
+using System.Net.Sockets;
+using Korvo.Services;
+
+namespace Korvo.Core.Services;
+
+/// <summary>
+/// The app's way to the maker's services for one run: which host, the hosts it stands for, and the
+/// one HTTP client that the app's own requests share. Disposing it stops embedded services.
+/// </summary>
+public sealed class ServicesConnection : IDisposable
+{
+    /// <summary>The host settings that point at the services (unless the command line set them one by one).</summary>
+    public static readonly string[] SERVICE_HOSTS =
+    [
+        HostSettings.Keys.ServicesHost,
+        HostSettings.Keys.NewsHost,
+        HostSettings.Keys.ConnectivityProbe,
+        HostSettings.Keys.AdConfigService,
+    ];
+
+    public static readonly TimeSpan REQUEST_TIMEOUT = TimeSpan.FromSeconds(10);
+
+    private readonly EmbeddedServices? _embedded;
+    private readonly Socket? _refusing;
+    private bool _disposed;
+
+    private ServicesConnection(ServicesMode mode, string baseAddress, EmbeddedServices? embedded, Socket? refusing)
+    {
+        Mode = mode;
+        BaseAddress = baseAddress;
+        _embedded = embedded;
+        _refusing = refusing;
+        Http = new HttpClient(mode == ServicesMode.Offline ? new OfflineHandler() : new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectTimeout = TimeSpan.FromSeconds(5),
+        })
+        {
+            Timeout = REQUEST_TIMEOUT,
+        };
+        Http.DefaultRequestHeaders.UserAgent.ParseAdd("Korvo/" + KorvoApp.ApplicationVersion);
+    }
+
+    public ServicesMode Mode { get; }
+
+    /// <summary>The services' base address without a trailing slash; offline, an address where nothing answers.</summary>
+    public string BaseAddress { get; }
+
+    public bool IsOffline => Mode == ServicesMode.Offline;
+
+    /// <summary>The client of the app's own requests to the services (remote configuration, analytics uploads).</summary>
+    public HttpClient Http { get; }
+
+    /// <summary>
+    /// Opens the connection the options ask for: the embedded services (started now, SQLite under
+    /// <paramref name="dataFolder"/>), a deployed host, or none.
+    /// </summary>
+    /// <exception cref="StartException">The embedded services cannot start, or the address is unusable.</exception>
+    public static ServicesConnection Open(StartOptions options, string dataFolder, Action<string> log)
+    {
+        if (options.Offline)
+        {
+            // A socket bound but never listening: connections to its port are refused at once, and no
+            // other program can take the port while the app runs.
+            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+            return new ServicesConnection(ServicesMode.Offline, $"http://127.0.0.1:{port}", null, socket);
+        }
+        // The command line has checked the address.
+        if (options.ServicesUrl is { } url) return new ServicesConnection(ServicesMode.Remote, url, null, null);
+        try
+        {
+            var embedded = EmbeddedServices.StartAsync(Path.Combine(dataFolder, "services"), log).GetAwaiter().GetResult();
+            return new ServicesConnection(ServicesMode.Embedded, embedded.BaseAddress.ToString().TrimEnd('/'), embedded, null);
+        }
+        catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException)
+        {
+            throw new StartException($"The services inside the app cannot start: {e.Message} (--offline or --services URL runs without them)");
+        }
+    }
+
+    /// <summary>The host settings with every services host pointing here, except those set on the command line.</summary>
+    public HostSettings Compose(HostSettings hosts, IEnumerable<string> setOnCommandLine)
+    {
+        var kept = new HashSet<string>(setOnCommandLine, StringComparer.Ordinal);
+        foreach (var name in SERVICE_HOSTS)
+        {
+            if (!kept.Contains(name)) hosts = hosts.WithOverride(name, BaseAddress);
+        }
+        return hosts;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Http.Dispose();
+        _refusing?.Dispose();
+        if (_embedded is not null)
+        {
+            try
+            {
+                _embedded.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException)
+            {
+                // Requests still open when the grace time ran out; the process is leaving anyway.
+            }
+        }
+    }
+
+    /// <summary>Refuses every request: the offline mode's network.</summary>
+    private sealed class OfflineHandler : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromException<HttpResponseMessage>(new HttpRequestException($"Offline: {request.RequestUri?.GetLeftPart(UriPartial.Authority)} is not reached."));
+    }
+}

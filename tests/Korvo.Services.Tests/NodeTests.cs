@@ -1,0 +1,113 @@
+using System.Net;
+using Korvo.Services.Storage;
+using Korvo.Services.Tests.Support;
+using Korvo.Wire;
+
+namespace Korvo.Services.Tests;
+
+/// <summary>What every node does whatever its endpoints: landing page, health, errors as short JSON, the schema steps.</summary>
+public sealed class NodeTests
+{
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Providers), MemberType = typeof(TestDatabase))]
+    public async Task The_landing_page_and_health_answer(string provider)
+    {
+        await using var db = await TestDatabase.CreateAsync(provider);
+        await using var node = await TestNode.StartAsync(db.Options());
+
+        var landing = await node.Client.GetAsync(ServiceRoutes.LANDING);
+        var probe = await node.Client.SendAsync(new HttpRequestMessage(HttpMethod.Head, ServiceRoutes.LANDING));
+        var health = await node.Client.GetStringAsync(ServiceRoutes.HEALTH);
+
+        Assert.Equal(HttpStatusCode.OK, landing.StatusCode);
+        Assert.Contains("<h1>Korvo services</h1>", await landing.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.OK, probe.StatusCode);
+        Assert.Contains("\"status\":\"ok\"", health);
+        Assert.Contains($"\"store\":\"{provider}\"", health);
+        Assert.Contains("\"analytics\":1", health);
+    }
+
+    [Theory]
+    [InlineData("GET", "/nothing/here", HttpStatusCode.NotFound, "nothing at this address")]
+    [InlineData("DELETE", ServiceRoutes.REMOTE_CONFIG, HttpStatusCode.MethodNotAllowed, "does not take that method")]
+    [InlineData("GET", ServiceRoutes.ANALYTICS_BATCHES, HttpStatusCode.MethodNotAllowed, "does not take that method")]
+    public async Task A_request_nothing_answers_gets_a_short_JSON_error(string method, string path, HttpStatusCode status, string message)
+    {
+        await using var db = await TestDatabase.CreateAsync(TestDatabase.SQLITE);
+        await using var node = await TestNode.StartAsync(db.Options());
+
+        var answer = await node.Client.SendAsync(new HttpRequestMessage(new HttpMethod(method), path));
+
+        Assert.Equal(status, answer.StatusCode);
+        Assert.Equal("application/json", answer.Content.Headers.ContentType?.MediaType);
+        Assert.Contains(message, await answer.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task A_database_that_fails_answers_500_and_503_without_its_inner_workings()
+    {
+        await using var db = await TestDatabase.CreateAsync(TestDatabase.SQLITE);
+        await using var node = await TestNode.StartAsync(db.Options());
+        // The database file is replaced by something that is no database under the running node.
+        File.Delete(Path.Combine(db.DataDir, ServicesOptions.SQLITE_FILE + "-wal"));
+        File.Delete(Path.Combine(db.DataDir, ServicesOptions.SQLITE_FILE + "-shm"));
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        File.WriteAllText(Path.Combine(db.DataDir, ServicesOptions.SQLITE_FILE), "not a database at all, only text");
+
+        var config = await node.Client.GetAsync(ServiceRoutes.REMOTE_CONFIG);
+        var health = await node.Client.GetAsync(ServiceRoutes.HEALTH);
+
+        Assert.Equal(HttpStatusCode.InternalServerError, config.StatusCode);
+        var body = await config.Content.ReadAsStringAsync();
+        Assert.Equal("{\"error\":\"The services failed to answer; try again later.\"}", body);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        Assert.DoesNotContain(" at ", await health.Content.ReadAsStringAsync());
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Providers), MemberType = typeof(TestDatabase))]
+    public async Task Schema_steps_run_once_even_when_nodes_start_together(string provider)
+    {
+        await using var db = await TestDatabase.CreateAsync(provider);
+        Migration[] steps =
+        [
+            new("demo", 1, "table", "CREATE TABLE demo (id TEXT PRIMARY KEY)"),
+            new("demo", 2, "column", "ALTER TABLE demo ADD COLUMN n INTEGER"),
+        ];
+        var stores = Enumerable.Range(0, 4).Select(_ => db.OpenStore()).ToList();
+
+        var ran = await Task.WhenAll(stores.Select(s => MigrationRunner.ApplyAsync(s, steps)));
+        var later = await MigrationRunner.ApplyAsync(stores[0], [.. steps, new("demo", 3, "index", "CREATE INDEX demo_n ON demo (n)")]);
+
+        Assert.Equal(2, ran.Sum());
+        Assert.Equal(1, later);
+        Assert.Equal(3, (await MigrationRunner.VersionsAsync(stores[0]))["demo"]);
+        foreach (var store in stores.OfType<IAsyncDisposable>()) await store.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task Schema_steps_with_a_gap_in_their_numbers_are_refused()
+    {
+        await using var db = await TestDatabase.CreateAsync(TestDatabase.SQLITE);
+        var e = await Assert.ThrowsAsync<InvalidOperationException>(() => MigrationRunner.ApplyAsync(db.OpenStore(),
+            [new("demo", 1, "a", "CREATE TABLE a (x TEXT)"), new("demo", 3, "c", "CREATE TABLE c (x TEXT)")]));
+        Assert.Contains("'demo'", e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--urls" }, "--urls needs a value")]
+    [InlineData(new[] { "--port", "1" }, "Unknown option '--port'")]
+    public void A_bad_command_line_is_refused(string[] args, string message)
+    {
+        Assert.Contains(message, Assert.Throws<ArgumentException>(() => ServicesOptions.Parse(args)).Message);
+    }
+
+    [Fact]
+    public void The_command_line_reads_every_option()
+    {
+        var options = ServicesOptions.Parse(["--urls", "http://127.0.0.1:1;http://[::1]:1", "--db", "Host=x;Database=y", "--data-dir", "/tmp/d"]);
+        Assert.Equal(["http://127.0.0.1:1", "http://[::1]:1"], options.Urls);
+        Assert.Equal("Host=x;Database=y", options.PostgresConnection);
+        Assert.Equal("/tmp/d", options.DataDir);
+    }
+}

@@ -13,6 +13,9 @@ internal sealed class PreviewOptions
     public bool MirrorOnly { get; set; }
     public bool Sheet { get; set; }
     public bool Report { get; set; }
+    public bool FollowFeet { get; set; }
+    public bool Ranges { get; set; }
+    public bool FitPoles { get; set; }
     public bool AllClips { get; set; }
     public bool Low { get; set; }
     public int Width { get; set; } = 720;
@@ -34,6 +37,9 @@ internal sealed class PreviewOptions
           --mirror                 also picture each shot mirrored (southpaw view); --mirror-only for only that
           --sheet                  one contact sheet per clip instead of single pictures
           --report                 print joint places, reach and foot slip instead of pictures
+          --ranges                 print every joint that passes its range, when and by how much
+          --fit-poles              print knee and elbow poles per key that keep the joints inside their ranges better
+          --follow-feet            print the angle each foot takes following its shin (to write into keys in the air)
           --low                    low detail (vertex light, coarse meshes, no shadows)
           --size WxH               picture size (default 720x810); --cell S scales sheet cells (default 0.5)
           --zoom Z                 closer (above 1) or farther (default 1.4)
@@ -59,6 +65,9 @@ internal sealed class PreviewOptions
                 case "--mirror-only": o.Mirror = true; o.MirrorOnly = true; break;
                 case "--sheet": o.Sheet = true; break;
                 case "--report": o.Report = true; break;
+                case "--follow-feet": o.FollowFeet = true; break;
+                case "--ranges": o.Ranges = true; break;
+                case "--fit-poles": o.FitPoles = true; break;
                 case "--low": o.Low = true; break;
                 case "--cell": o.CellScale = float.Parse(next(), CultureInfo.InvariantCulture); break;
                 case "--zoom": o.Zoom = float.Parse(next(), CultureInfo.InvariantCulture); break;

@@ -28,6 +28,21 @@ public static class Program
         foreach (var c in clips)
             if (!motions.TryGetClip(c, out _)) { Console.Error.WriteLine($"No clip '{c}'."); return 2; }
 
+        if (o.FitPoles)
+        {
+            foreach (var c in clips) PoleFit.Print(motions, c);
+            return 0;
+        }
+        if (o.Ranges)
+        {
+            foreach (var c in clips) RangeReport.Print(motions, c);
+            return 0;
+        }
+        if (o.FollowFeet)
+        {
+            foreach (var c in clips) FootFollow.Print(motions, c, o.Times);
+            return 0;
+        }
         if (o.Report)
         {
             foreach (var c in clips) Report.Print(motions, c, o.Times);

@@ -32,7 +32,7 @@ internal static class FootFollow
                 var fx = clip.Rig.Effectors[e];
                 if (fx.Ball < 0) continue;
                 var q = Quaternion.Normalize(Quaternion.Inverse(solver.ModelRotations[0]) * solver.ModelRotations[fx.End]);
-                var (x, y, z) = euler(q);
+                var (x, y, z) = Euler(q);
                 var height = solver.ModelPositions[fx.Ball].Y - solver.ModelPositions[0].Y;
                 Console.Write($" {fx.Name}=[{f(x)}, {f(y)}, {f(z)}]@{height.ToString("0.000", CultureInfo.InvariantCulture)}");
             }
@@ -41,7 +41,7 @@ internal static class FootFollow
     }
 
     /// <summary>[x, y, z] degrees of a turn made about Z, then X, then Y.</summary>
-    private static (float X, float Y, float Z) euler(Quaternion q)
+    public static (float X, float Y, float Z) Euler(Quaternion q)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, q);
         var pitch = MathF.Asin(Math.Clamp(-forward.Y, -1f, 1f));

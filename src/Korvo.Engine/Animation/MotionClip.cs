@@ -78,7 +78,7 @@ public sealed class MotionClip
             target.Pole = tracks.Pole?.Sample(t, Interpolation) ?? Vector3.Zero;
             target.HasRotation = tracks.Rotation is not null;
             target.Rotation = tracks.Rotation?.Sample(t, Interpolation) ?? Quaternion.Identity;
-            target.RotationWeight = tracks.RotationWeight is { } w ? Math.Clamp(w.Sample(t, Interpolation), 0f, 1f) : 1f;
+            target.ShinWeight = tracks.RotationWeight is { } w ? 1f - Math.Clamp(w.Sample(t, Interpolation), 0f, 1f) : 0f;
         }
     }
 

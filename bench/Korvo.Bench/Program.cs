@@ -51,9 +51,11 @@ public static class Program
         var galleryClean = GalleryBench.Run();
         Console.WriteLine();
         MenuBench.Run();
+        Console.WriteLine();
+        var workoutClean = WorkoutBench.Run();
 
         var allocating = results.FindAll(m => m.BytesAllocated > 0);
-        if (allocating.Count == 0 && galleryClean) return 0;
+        if (allocating.Count == 0 && galleryClean && workoutClean) return 0;
         Console.WriteLine();
         foreach (var m in allocating)
             Console.WriteLine($"FAIL: '{m.Name}' allocated {m.BytesAllocated:N0} bytes over {m.Frames:N0} steady-state frames.");

@@ -4,26 +4,40 @@ using Korvo.Engine;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.UI;
+using Korvo.Engine.UI.Presets;
 
 namespace Korvo.Bench;
 
 /// <summary>
-/// What a list of 500 rows (a button, a rich-text label, a layout element each) in a scroll view costs per
-/// frame, headless: idle, while it scrolls, and when a row's height changes every frame (the whole column is
-/// laid out again). Prints microseconds and bytes allocated per frame.
+/// What a list of rows (a button, a rich-text label, a layout element each) in a scroll view costs per
+/// frame, headless, with 125, 500 and 2,000 rows: idle, while it scrolls, and when a row's height changes
+/// every frame (the whole column is laid out again). Prints microseconds and bytes allocated per frame, and
+/// each against the same with 125 rows: rows scrolled out of the view should cost nothing.
 /// </summary>
 internal static class UIListBench
 {
-    private const int ROWS = 500;
+    private static readonly int[] RowCounts = [125, 500, 2000];
     private const int FRAMES = 600;
 
     public static void Run()
     {
+        var baseline = new Dictionary<string, double>();
+        // A first pass that is not shown, so that the runtime has compiled the hot paths fully before the first figures.
+        var output = Console.Out;
+        Console.SetOut(TextWriter.Null);
+        run(RowCounts[0], new Dictionary<string, double>());
+        Console.SetOut(output);
+        foreach (var rows in RowCounts) run(rows, baseline);
+    }
+
+    private static void run(int rows, Dictionary<string, double> baseline)
+    {
         var renderer = new HeadlessRenderer(1920, 1080);
         var game = new Game(renderer);
         var host = new HeadlessHost(game);
-        var (scroll, first) = build(game);
+        var (scroll, first) = build(game, rows);
         host.Step(10);
+        void report(string name, HeadlessHost host, Action change) => UIListBench.report(rows, name, host, change, baseline);
 
         report("idle", host, () => { });
         game.Input.SetPointerPosition(new Vector2(1900f, 10f));
@@ -41,10 +55,10 @@ internal static class UIListBench
             tall = !tall;
             first.PreferredHeight = tall ? 120f : 90f;
         });
-        Console.WriteLine($"draw calls in the last frame: {renderer.DrawCallsLastFrame}");
+        Console.WriteLine($"{rows} rows: draw calls in the last frame: {renderer.DrawCallsLastFrame}");
     }
 
-    private static void report(string name, HeadlessHost host, Action change)
+    private static void report(int rows, string name, HeadlessHost host, Action change, Dictionary<string, double> baseline)
     {
         // Long enough for the runtime to have compiled the hot paths fully.
         for (var i = 0; i < 1500; i++)
@@ -61,10 +75,12 @@ internal static class UIListBench
         }
         watch.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        Console.WriteLine($"{ROWS} rows, {name}: {watch.Elapsed.TotalMicroseconds / FRAMES:F1} µs and {bytes / (double)FRAMES:F0} bytes per frame");
+        var micros = watch.Elapsed.TotalMicroseconds / FRAMES;
+        if (!baseline.ContainsKey(name)) baseline[name] = micros;
+        Console.WriteLine($"{rows,5} rows, {name,-30} {micros,9:F1} µs {bytes / (double)FRAMES,6:F0} bytes per frame   × {micros / baseline[name],5:F2} of {RowCounts[0]} rows");
     }
 
-    private static (ScrollRect Scroll, LayoutElement First) build(Game game)
+    private static (ScrollRect Scroll, LayoutElement First) build(Game game, int rows)
     {
         var canvas = game.CreateCanvas("canvas");
         var view = canvas.RectTransform.CreateChild("list");
@@ -72,22 +88,12 @@ internal static class UIListBench
         view.AnchorMax = new Vector2(0.33f, 1f);
         view.SizeDelta = Vector2.Zero;
         view.Add<Image>().Color = Color.FromBytes(30, 32, 36);
-        view.Add<RectMask>();
-        var scroll = view.Add<ScrollRect>();
-        scroll.Horizontal = false;
+        var list = VerticalScrollList.Create(view, view, "content", spacing: 6f, padding: new Padding(10, 10, 10, 10));
+        var scroll = list.Scroll;
         scroll.MovementType = MovementType.Unrestricted;
-        var content = view.CreateChild("content");
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = Vector2.One;
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var column = content.Add<VerticalLayoutGroup>();
-        column.Spacing = 6f;
-        column.Padding = new Padding(10, 10, 10, 10);
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
+        var content = list.Content;
         LayoutElement? first = null;
-        for (var i = 0; i < ROWS; i++)
+        for (var i = 0; i < rows; i++)
         {
             var row = content.CreateChild($"row{i}");
             var image = row.Add<Image>();

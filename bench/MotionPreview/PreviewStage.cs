@@ -28,7 +28,7 @@ internal sealed class PreviewStage
         _game = new Game(host.Renderer) { ClearColor = Engine.Rendering.Color.FromBytes(30, 33, 40) };
         var world = World3D.Of(_game);
         world.Renderer = host.Renderer3D;
-        world.Detail = low ? RenderDetail.Low : RenderDetail.High;
+        _game.Quality.SetQualityLevel(low ? 0 : _game.Quality.Count - 1);
 
         var cameraObject = _game.CreateObject("Camera");
         _camera = cameraObject.AddComponent<Camera>();

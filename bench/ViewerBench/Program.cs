@@ -1,42 +1,47 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Korvo.Catalogue;
 using Korvo.Core;
+using Korvo.Engine;
+using Korvo.Engine.Animation.Figures;
 using Korvo.Engine.Hosting.Window;
 using Korvo.Engine.Rendering3D;
 using Korvo.Engine.UI;
-using Korvo.Scenes;
 using Korvo.Viewer;
+using Raylib_cs;
 
 namespace Korvo.ViewerBench;
 
 /// <summary>
-/// Frame time of the viewer scene with all three figures playing, uncapped, in the real window, beside a
-/// plain Raylib loop that draws the same meshes in the same window with nothing around it. Run under a
-/// display: xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ViewerBench
+/// Frame time of the viewer scene, uncapped, in the real window, at every graphics quality level and
+/// window size, beside a plain Raylib loop that draws the same meshes with the same programs and the
+/// same per-level work in the same window with nothing around it. The loops take turns, run after run,
+/// so that the machine's moods fall on both. Run under a display:
+/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ViewerBench
 /// </summary>
 public static class Program
 {
     private const int RECORDED_POSES = 120;
+    private static readonly string[] FigureNames = ["fighter1", "fighter2", "shadow1"];
 
     public static int Main(string[] args)
     {
-        var frames = 3000;
-        var warmUp = 600;
-        var (width, height) = (1280, 720);
+        var frames = 40;
+        var runs = 5;
+        var sizes = new List<(int, int)> { (1280, 720), (1920, 1080) };
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-                case "--warmup": warmUp = Math.Max(RECORDED_POSES + 3, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
-                case "--size":
-                    var wh = args[++i].Split('x');
-                    (width, height) = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
+                case "--runs": runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
+                case "--sizes":
+                    sizes = args[++i].Split(',').Select(s => s.Split('x')).Select(wh => (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture))).ToList();
                     break;
                 default:
-                    Console.Error.WriteLine("ViewerBench [--frames N] [--warmup N] [--size WxH]");
+                    Console.Error.WriteLine("ViewerBench [--frames N per run] [--runs N] [--sizes WxH,WxH]");
                     return 2;
             }
         }
@@ -44,7 +49,7 @@ public static class Program
         var data = Path.Combine(Path.GetTempPath(), "korvo-viewer-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return run(frames, warmUp, width, height, data);
+            return run(frames, runs, sizes, data);
         }
         finally
         {
@@ -52,9 +57,10 @@ public static class Program
         }
     }
 
-    private static int run(int frames, int warmUp, int width, int height, string data)
+    private static int run(int frames, int runs, List<(int W, int H)> sizes, string data)
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var (width, height) = sizes[0];
         using var window = new WindowHost(new WindowOptions(width, height, "Viewer benchmark", [
             Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"), Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
@@ -62,90 +68,166 @@ public static class Program
         using var app = KorvoApp.Create(new StartOptions { DataDir = data, Scene = "viewer" }, window.Renderer);
         app.LoadFirstScene();
         var game = app.Game;
+        game.Renderer = window.Renderer;
         var world = World3D.Of(game);
+        world.Renderer = window.Renderer3D;
+        var quality = game.Quality;
+        void step(int n) { for (var i = 0; i < n; i++) game.RunFrame(1f / 60f); }
 
         MultipleAnimatorsManager player() => game.FindObjectOfType<MultipleAnimatorsManager>()!;
-        var everyone = new MoveData().Setup("train04", "train04", "train04", 1, "fighter1,fighter2,shadow1", "");
-        var canvases = new List<Canvas>();
-        var recorded = new List<(float[] Positions, float[] Normals)[]>();
+        void play(int figures) => player().SetAnimation(new MoveData().Setup("train04", "train04", "train04", 1, string.Join(",", FigureNames.Take(figures)), ""));
+        step(2);
+        play(3);
+        step(200);
 
-        var phases = new[]
-        {
-            new Phase("viewer scene (3D and interface)", () => { }),
-            new Phase("viewer scene, interface off", () =>
-            {
-                canvases.AddRange(game.UI.Canvases);
-                foreach (var c in canvases) c.Enabled = false;
-            }),
-        };
-        var meter = new FrameMeter(phases, warmUp, frames, (phase, frame) =>
-        {
-            // The player pauses itself before its first frame; the move starts after that.
-            if (phase == 0 && frame == 2) player().SetAnimation(everyone);
-            if (phase == 0 && frame > warmUp - RECORDED_POSES) recorded.Add(record(player()));
-        }, () => world.LastDrawCount);
-        window.Run(game, meter);
-
-        // The same meshes, drawn by Raylib alone in the same window.
+        // The figures' posed vertices at every mesh detail level, frame after frame, for the plain loop.
         var viewer = player();
+        var skinned = viewer.controlledAnimators.Select(r => r.skinnedRenderer!).ToArray();
+        var recorded = new List<float[][]>[skinned.Length, RenderDetail.FinestMesh + 1, 6];
+        var slots = skinned[0].SharedMaterials.Count;
+        for (var f = 0; f < skinned.Length; f++)
+            for (var lod = 0; lod <= RenderDetail.FinestMesh; lod++)
+                for (var s = 0; s < slots; s++) recorded[f, lod, s] = new List<float[][]>();
+        for (var k = 0; k < RECORDED_POSES; k++)
+        {
+            step(1);
+            for (var f = 0; f < skinned.Length; f++)
+                for (var lod = 0; lod <= RenderDetail.FinestMesh; lod++)
+                {
+                    skinned[f].SkinNow(lod);
+                    for (var s = 0; s < slots; s++)
+                    {
+                        var mesh = skinned[f].Output(lod, s);
+                        recorded[f, lod, s].Add([
+                            MemoryMarshal.Cast<Vector3, float>(mesh.Positions.AsSpan()).ToArray(),
+                            MemoryMarshal.Cast<Vector3, float>(mesh.Normals.AsSpan()).ToArray()]);
+                    }
+                }
+        }
+
         var camera = game.FindObjectOfType<Camera>()!;
-        using var plain = new PlainLoop(camera, world.GatherLighting(), camera.BackgroundColor);
+        using var plain = new PlainLoop(camera, world.GatherLighting(), camera.BackgroundColor, windowMultisampled: true);
         var platform = game.FindObject("Platform")!;
         foreach (var renderer in new[] { platform.FindChild("Mat")!.GetComponent<MeshRenderer>()!, platform.FindChild("Edge")!.GetComponent<MeshRenderer>()! })
             for (var m = 0; m < renderer.Meshes.Count; m++)
                 plain.AddStatic(renderer.Meshes[m], renderer.SharedMaterials[Math.Min(m, renderer.SharedMaterials.Count - 1)], renderer.Transform.LocalToWorldMatrix);
-        var slot = 0;
-        foreach (var reference in viewer.controlledAnimators)
+        for (var f = 0; f < skinned.Length; f++)
         {
-            var skinned = reference.skinnedRenderer!;
-            var lod = skinned.LodCount - 1;
-            for (var s = 0; s < skinned.SharedMaterials.Count; s++, slot++)
-            {
-                var positions = recorded.Select(r => r[slot].Positions).ToArray();
-                var normals = recorded.Select(r => r[slot].Normals).ToArray();
-                plain.AddPosed(skinned.Output(lod, s), skinned.SharedMaterials[s], skinned.Transform.LocalToWorldMatrix, positions, normals);
-            }
-            var shadow = reference.modelAnimator!.SceneObject.GetComponent<Engine.Animation.Figures.BlobShadow>()!;
-            plain.AddStatic(Shapes.GroundQuad("shadow", 1f), shadow.Material,
-                Matrix4x4.CreateScale(0.5f, 1f, 0.24f) * Matrix4x4.CreateTranslation(0f, 0.004f, 0f) * skinned.Transform.LocalToWorldMatrix);
+            for (var lod = 0; lod <= RenderDetail.FinestMesh; lod++)
+                for (var s = 0; s < slots; s++)
+                {
+                    var poses = recorded[f, lod, s];
+                    plain.AddPosed(skinned[f].Output(lod, s), skinned[f].SharedMaterials[s], skinned[f].Transform.LocalToWorldMatrix, lod, f,
+                        poses.Select(p => p[0]).ToArray(), poses.Select(p => p[1]).ToArray());
+                }
+            var shadow = skinned[f].SceneObject.GetComponent<BlobShadow>()!;
+            plain.AddShadow(Shapes.GroundQuad("shadow", 1f), shadow.Material,
+                Matrix4x4.CreateScale(0.5f, 1f, 0.24f) * Matrix4x4.CreateTranslation(0f, 0.004f, 0f) * skinned[f].Transform.LocalToWorldMatrix, f);
         }
-        var (plainSeconds, plainBytes) = plain.Run(warmUp, frames);
 
-        report(phases, frames, plainSeconds, plainBytes, plain.MeshCount, width, height);
-        Console.WriteLine($"{plain.Triangles:N0} triangles drawn per frame; {plain.PosedVertices:N0} posed vertices sent to the card per frame");
-        var failed = phases[0].Bytes > 0 || phases[1].Bytes > 0;
+        var canvases = game.UI.Canvases.ToList();
+        void interfaceOn(bool on) { foreach (var c in canvases) c.Enabled = on; }
+        var plainFrame = 0;
+        var failed = false;
+
+        // One measurement: the engine with its interface, the engine's 3D alone, the plain loop; in turns, run after run.
+        Row measure(string name, int figures)
+        {
+            plain.Configure(quality.Detail, figures);
+            step(30);
+            plain.Run(30, plainFrame);
+            plainFrame += 30;
+            var row = new Row(name, runs, frames);
+            for (var r = 0; r < runs; r++)
+            {
+                var (s, b) = timeEngine(game, frames);
+                row.Scene[r] = s / frames * 1e3;
+                row.Bytes += b;
+                interfaceOn(false);
+                step(3);
+                (s, b) = timeEngine(game, frames);
+                row.ThreeD[r] = s / frames * 1e3;
+                row.Bytes += b;
+                interfaceOn(true);
+                (s, _) = plain.Run(frames, plainFrame);
+                plainFrame += frames;
+                row.Plain[r] = s / frames * 1e3;
+            }
+            row.Draws = world.LastDrawCount;
+            row.Triangles = plain.Triangles(quality.Detail, figures);
+            failed |= row.Bytes > 0;
+            return row;
+        }
+
+        Console.WriteLine($"Viewer benchmark: uncapped, {runs} runs of {frames} frames per loop, the loops in turns; min / median / max over the runs");
+        Console.WriteLine("scene = the viewer scene as it is; 3D = the same with its interface off; plain = Raylib alone, same programs, meshes and per-level work");
+        foreach (var (w, h) in sizes)
+        {
+            Raylib.SetWindowSize(w, h);
+            step(5);
+            Console.WriteLine();
+            Console.WriteLine($"window {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}, three figures");
+            Row.Header();
+            for (var level = 0; level < quality.Count; level++)
+            {
+                quality.SetQualityLevel(level);
+                measure(quality.Names[level], 3).Print();
+            }
+        }
+
+        Raylib.SetWindowSize(sizes[0].W, sizes[0].H);
+        step(5);
+        Console.WriteLine();
+        Console.WriteLine($"window {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}, growth with the figures on the platform");
+        Row.Header();
+        foreach (var level in new[] { 0, quality.Count - 1 })
+        {
+            quality.SetQualityLevel(level);
+            for (var figures = 1; figures <= 3; figures++)
+            {
+                play(figures);
+                step(60);
+                measure($"{quality.Names[level]}, {figures} figure{(figures > 1 ? "s" : "")}", figures).Print();
+            }
+        }
         if (failed) Console.WriteLine("A steady-state frame of the viewer allocated memory.");
         return failed ? 1 : 0;
     }
 
-    /// <summary>This frame's posed vertices of every figure, slot by slot, in reference order.</summary>
-    private static (float[] Positions, float[] Normals)[] record(MultipleAnimatorsManager player)
+    private static (double Seconds, long Bytes) timeEngine(Game game, int frames)
     {
-        var list = new List<(float[], float[])>();
-        foreach (var reference in player.controlledAnimators)
-        {
-            var skinned = reference.skinnedRenderer!;
-            var lod = skinned.LodCount - 1;
-            for (var s = 0; s < skinned.SharedMaterials.Count; s++)
-            {
-                var mesh = skinned.Output(lod, s);
-                list.Add((MemoryMarshal.Cast<Vector3, float>(mesh.Positions.AsSpan()).ToArray(), MemoryMarshal.Cast<Vector3, float>(mesh.Normals.AsSpan()).ToArray()));
-            }
-        }
-        return list.ToArray();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) game.RunFrame(1f / 60f);
+        watch.Stop();
+        return (watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
     }
 
-    private static void report(Phase[] phases, int frames, double plainSeconds, long plainBytes, int plainMeshes, int width, int height)
+    private sealed class Row(string name, int runs, int frames)
     {
-        var plainMicros = plainSeconds / frames * 1e6;
-        Console.WriteLine($"Viewer benchmark, window {width} × {height}, uncapped, {frames} measured frames after the warm-up, three figures playing");
-        Console.WriteLine();
-        Console.WriteLine($"{"loop",-36} {"µs/frame",10} {"frames/s",10} {"bytes/frame",12} {"draws",6} {"× plain",8}");
-        foreach (var p in phases)
+        public readonly double[] Scene = new double[runs];
+        public readonly double[] ThreeD = new double[runs];
+        public readonly double[] Plain = new double[runs];
+        public long Bytes;
+        public int Draws;
+        public int Triangles;
+
+        public static void Header() =>
+            Console.WriteLine($"{"level",-22} {"scene ms",-18} {"3D ms",-18} {"plain ms",-18} {"scene ÷ plain",-17} {"3D ÷ plain",-17} {"plain fps",9} {"B/frame",8} {"draws",6} {"triangles",10}");
+
+        public void Print()
         {
-            var micros = p.Seconds / frames * 1e6;
-            Console.WriteLine($"{p.Name,-36} {micros,10:F1} {1e6 / micros,10:F0} {p.Bytes / (double)frames,12:F2} {p.DrawsPerFrame,6} {micros / plainMicros,8:F2}");
+            var sceneRatio = Scene.Zip(Plain, (a, b) => a / b).ToArray();
+            var threeDRatio = ThreeD.Zip(Plain, (a, b) => a / b).ToArray();
+            Console.WriteLine($"{name,-22} {mmm(Scene, "F1"),-18} {mmm(ThreeD, "F1"),-18} {mmm(Plain, "F1"),-18} {mmm(sceneRatio, "F2"),-17} {mmm(threeDRatio, "F2"),-17} {1e3 / median(Plain),9:F0} {Bytes / (2.0 * runs * frames),8:F0} {Draws,6} {Triangles,10:N0}");
         }
-        Console.WriteLine($"{"plain Raylib loop, same meshes",-36} {plainMicros,10:F1} {1e6 / plainMicros,10:F0} {plainBytes / (double)frames,12:F2} {plainMeshes,6} {1.0,8:F2}");
+
+        private static string mmm(double[] v, string f) => $"{v.Min().ToString(f, CultureInfo.InvariantCulture)}/{median(v).ToString(f, CultureInfo.InvariantCulture)}/{v.Max().ToString(f, CultureInfo.InvariantCulture)}";
+
+        private static double median(double[] v)
+        {
+            var s = v.Order().ToArray();
+            return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+        }
     }
 }

@@ -7,6 +7,7 @@ using Korvo.Engine.Routines;
 using Korvo.Engine.Scenes;
 using Korvo.Engine.Timing;
 using Korvo.Engine.UI;
+using Korvo.Engine.Web;
 
 namespace Korvo.Engine;
 
@@ -52,11 +53,17 @@ public sealed class Game
 
     public IRenderer Renderer { get; set; }
 
+    /// <summary>The graphics quality levels, the one in use and the target frame rate.</summary>
+    public Quality.QualitySettings Quality { get; } = new();
+
     /// <summary>The runtime's low-memory notices.</summary>
     public MemoryMonitor Memory { get; } = new();
 
     /// <summary>Opens outside addresses; records them unless the window host gives the system's handler.</summary>
     public ILinkOpener Links { get; set; } = new RecordingLinkOpener();
+
+    /// <summary>The network: reachability and web requests; none unless the host gives one.</summary>
+    public IWebAccess Web { get; set; } = new NoWebAccess();
 
     /// <summary>Where sounds go; silent and recording unless a host gives a device.</summary>
     public IAudioOutput Audio { get; set; } = new RecordingAudioOutput();

@@ -14,4 +14,7 @@ public static class ServiceRoutes
 
     /// <summary>The analytics collector: POST one batch of events.</summary>
     public const string ANALYTICS_BATCHES = "/v1/analytics/batches";
+
+    /// <summary>The news document for an app: its platform letter, language and version.</summary>
+    public const string NEWS = "/news/{platform}/{language}/{version}";
 }

@@ -1,16 +1,25 @@
 namespace Korvo.Engine.Platform;
 
 /// <summary>
-/// The desktop's low-memory notice: every few seconds the runtime's memory load is compared with its
-/// high-load threshold, and while it is at or above it <see cref="LowMemory"/> is raised.
+/// The desktop's low-memory notice: every few seconds the machine's memory load is compared with its
+/// high-load threshold, and while it is at or above it <see cref="LowMemory"/> is raised. Reading the
+/// load allocates nothing where the system's figures can be read directly (Linux).
 /// </summary>
 public sealed class MemoryMonitor
 {
     public const float CHECK_INTERVAL = 2f;
 
     private double _nextCheck = CHECK_INTERVAL;
+    private IMemoryLoad? _load;
 
     public event Action? LowMemory;
+
+    /// <summary>Where the load is read; the system's figures if they can be read, else the runtime's.</summary>
+    public IMemoryLoad Load
+    {
+        get => _load ??= (IMemoryLoad?)ProcMemoryLoad.Shared ?? new RuntimeMemoryLoad();
+        set => _load = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Raises the notice as the platform would (tests, and a user's "free memory" command).</summary>
     public void RaiseLowMemory() => LowMemory?.Invoke();
@@ -26,7 +35,6 @@ public sealed class MemoryMonitor
     {
         if (realTime < _nextCheck || LowMemory is null) return;
         _nextCheck = realTime + CHECK_INTERVAL;
-        var info = GC.GetGCMemoryInfo();
-        if (info.HighMemoryLoadThresholdBytes > 0 && info.MemoryLoadBytes >= info.HighMemoryLoadThresholdBytes) RaiseLowMemory();
+        if (Load.TryRead(out var load, out var high) && high > 0 && load >= high) RaiseLowMemory();
     }
 }

@@ -50,6 +50,7 @@ public sealed class HeadlessRenderer3D : IRenderer3D
         if (InvertCulling) c.InvertedDraws++;
         if (mode == DrawMode.DepthOnly) c.DepthOnlyDraws++;
         c.Materials.Add(material);
+        c.Meshes.Add(mesh);
         c.Lighting = Lighting;
     }
 
@@ -73,6 +74,9 @@ public sealed class CameraRecord
     /// <summary>The material of each draw, in order.</summary>
     public List<Material> Materials { get; } = new();
 
+    /// <summary>The mesh of each draw, in order.</summary>
+    public List<MeshData> Meshes { get; } = new();
+
     public LightingState Lighting { get; internal set; }
 
     internal void Reset(in CameraPass pass)
@@ -82,6 +86,7 @@ public sealed class CameraRecord
         InvertedDraws = 0;
         DepthOnlyDraws = 0;
         Materials.Clear();
+        Meshes.Clear();
         Lighting = default;
     }
 }

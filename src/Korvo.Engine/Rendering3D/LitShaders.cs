@@ -7,8 +7,14 @@ namespace Korvo.Engine.Rendering3D;
 /// and a darkening close to the floor that seats the figures on it. The cheap program does the
 /// diffuse and ambient part once per vertex and nothing else.
 /// </summary>
-internal static class LitShaders
+public static class LitShaders
 {
+    /// <summary>The vertex and fragment program that draws at this detail level.</summary>
+    public static (string Vertex, string Fragment) For(RenderDetail detail) =>
+        !detail.PerPixelLighting ? (VertexLitVertex, VertexLitFragment)
+        : detail.Highlights ? (PixelVertex, PixelFragment)
+        : (PixelVertex, PixelFragmentPlain);
+
     private const string Lighting = """
         uniform vec3 lightDir[2];
         uniform vec3 lightColor[2];
@@ -51,8 +57,12 @@ internal static class LitShaders
         }
         """;
 
-    public const string PixelFragment = """
-        #version 330
+    // The highlight and the rim are a constant's choice, so that the program without them does none of their work.
+    public const string PixelFragment = "#version 330\nconst bool highlights = true;\n" + PixelFragmentBody;
+
+    public const string PixelFragmentPlain = "#version 330\nconst bool highlights = false;\n" + PixelFragmentBody;
+
+    private const string PixelFragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -75,14 +85,18 @@ internal static class LitShaders
             vec3 v = normalize(viewPos - fragPosition);
             vec3 light = diffuseLight(n);
             vec3 shine = vec3(0.0);
-            for (int i = 0; i < 2; i++)
+            float edge = 0.0;
+            if (highlights)
             {
-                if (i >= lightCount) break;
-                vec3 l = -lightDir[i];
-                float facing = smoothstep(0.0, 0.25, dot(n, l));
-                shine += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), 28.0) * specular * facing;
+                for (int i = 0; i < 2; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 l = -lightDir[i];
+                    float facing = smoothstep(0.0, 0.25, dot(n, l));
+                    shine += lightColor[i] * pow(max(dot(n, normalize(l + v)), 0.0), 28.0) * specular * facing;
+                }
+                edge = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rim;
             }
-            float edge = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * rim;
             float seat = mix(1.0, mix(0.55, 1.0, smoothstep(0.0, 0.45, fragPosition.y)), floorShade);
             vec3 color = (base * light + shine + ambientSky * edge) * seat;
             finalColor = vec4(pow(color, vec3(1.0 / 2.2)), texel.a);

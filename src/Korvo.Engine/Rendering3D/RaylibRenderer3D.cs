@@ -8,7 +8,9 @@ namespace Korvo.Engine.Rendering3D;
 /// <summary>
 /// Draws the 3D world in the Raylib window with our lit programs. Meshes and textures are sent to
 /// the graphics card on first use and again when they change; a dynamic mesh only resends its
-/// positions and normals. Needs the window to be open.
+/// positions and normals. A camera whose detail level draws at a reduced scale, or without the
+/// window's multisampling, draws into an offscreen picture of that size that is then scaled into its
+/// viewport. Needs the window to be open.
 /// </summary>
 public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
 {
@@ -18,19 +20,28 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Program _pixelLit;
+    private readonly Program _pixelLitPlain;
     private readonly Program _vertexLit;
+    private readonly bool _windowMultisampled;
+    private RenderTexture2D _offscreen;
+    private bool _drawingOffscreen;
+    private PixelRect _offscreenViewport;
+    private Program _program;
     private Raylib_cs.Material _material;
     private Texture2D _white;
     private Matrix4x4 _savedProjection;
     private Matrix4x4 _savedModelView;
     private bool _inCamera;
-    private bool _perPixel = true;
     private bool _disposed;
 
-    public RaylibRenderer3D()
+    /// <param name="windowMultisampled">Whether the window was opened with multisampling (it cannot change later).</param>
+    public RaylibRenderer3D(bool windowMultisampled = true)
     {
+        _windowMultisampled = windowMultisampled;
         _pixelLit = new Program(LitShaders.PixelVertex, LitShaders.PixelFragment);
+        _pixelLitPlain = new Program(LitShaders.PixelVertex, LitShaders.PixelFragmentPlain);
         _vertexLit = new Program(LitShaders.VertexLitVertex, LitShaders.VertexLitFragment);
+        _program = _pixelLit;
         _material = Raylib.LoadMaterialDefault();
         var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = Raylib.LoadTextureFromImage(image);
@@ -43,6 +54,9 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
 
     public int MeshesOnCard => _meshes.Count;
 
+    /// <summary>The size of the offscreen picture of the last camera drawn through one (0 × 0 if none yet).</summary>
+    public (int Width, int Height) OffscreenSize => (_offscreen.Texture.Width, _offscreen.Texture.Height);
+
     public void BeginFrame(int screenWidth, int screenHeight) { }
 
     public void BeginCamera(in CameraPass pass)
@@ -51,6 +65,17 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelView = Rlgl.GetMatrixModelview();
         var v = pass.Viewport;
+        var detail = pass.Detail;
+        // Only a camera that paints its whole viewport can be drawn apart and copied in.
+        _drawingOffscreen = pass.Clear == CameraClear.SolidColor
+            && (detail.RenderScale < 0.999f || (_windowMultisampled && !detail.Antialiasing));
+        if (_drawingOffscreen)
+        {
+            _offscreenViewport = v;
+            var scale = Math.Clamp(detail.RenderScale, 0.1f, 1f);
+            bindOffscreen(Math.Max(1, (int)MathF.Round(v.Width * scale)), Math.Max(1, (int)MathF.Round(v.Height * scale)));
+            v = new PixelRect(0, 0, _offscreen.Texture.Width, _offscreen.Texture.Height);
+        }
         Rlgl.Viewport(v.X, v.Y, v.Width, v.Height);
         if (pass.Clear != CameraClear.Nothing)
         {
@@ -72,14 +97,15 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        _perPixel = pass.Detail.PerPixelLighting;
-        _pixelLit.SetViewPosition(pass.CameraPosition);
+        _program = !detail.PerPixelLighting ? _vertexLit : detail.Highlights ? _pixelLit : _pixelLitPlain;
+        _program.SetViewPosition(pass.CameraPosition);
         _inCamera = true;
     }
 
     public void SetLighting(in LightingState lighting)
     {
         _pixelLit.SetLighting(lighting);
+        _pixelLitPlain.SetLighting(lighting);
         _vertexLit.SetLighting(lighting);
     }
 
@@ -87,7 +113,7 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
     {
         if (!_inCamera) throw new InvalidOperationException("A mesh was drawn outside a camera.");
         var gpu = upload(mesh);
-        var program = _perPixel ? _pixelLit : _vertexLit;
+        var program = _program;
         program.SetMaterial(material);
         Rlgl.SetCullFace(InvertCulling ? CullFront : CullBack);
 
@@ -118,10 +144,38 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
+        if (_drawingOffscreen) Rlgl.DisableFramebuffer();
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelView);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         _inCamera = false;
+        if (_drawingOffscreen) copyOffscreen();
+        _drawingOffscreen = false;
+    }
+
+    private void bindOffscreen(int width, int height)
+    {
+        if (_offscreen.Id == 0 || _offscreen.Texture.Width != width || _offscreen.Texture.Height != height)
+        {
+            if (_offscreen.Id != 0) Raylib.UnloadRenderTexture(_offscreen);
+            _offscreen = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_offscreen.Texture, TextureFilter.Bilinear);
+        }
+        Rlgl.EnableFramebuffer(_offscreen.Id);
+    }
+
+    /// <summary>Scales the offscreen picture into the camera's viewport, as it is: no blending, so a translucent figure does not let the window show through.</summary>
+    private void copyOffscreen()
+    {
+        var v = _offscreenViewport;
+        var screenHeight = Raylib.GetRenderHeight();
+        var t = _offscreen.Texture;
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom up: a negative source height turns the picture the right way.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height),
+            new Rectangle(v.X, screenHeight - v.Y - v.Height, v.Width, v.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Release(MeshData mesh)
@@ -145,9 +199,11 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         foreach (var gpu in _textures.Values) Raylib.UnloadTexture(gpu.Texture);
         _textures.Clear();
         Raylib.UnloadTexture(_white);
+        if (_offscreen.Id != 0) Raylib.UnloadRenderTexture(_offscreen);
         // The material's shader and textures are freed above; only its map list is left.
         Raylib.MemFree(_material.Maps);
         _pixelLit.Dispose();
+        _pixelLitPlain.Dispose();
         _vertexLit.Dispose();
     }
 

@@ -42,7 +42,8 @@ public sealed class World3D : IFrameStep
         set => _renderer = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public RenderDetail Detail { get; set; } = RenderDetail.High;
+    /// <summary>What the graphics quality level in use lets the drawing cost.</summary>
+    public RenderDetail Detail => _game.Quality.Detail;
 
     /// <summary>Reverses face culling for what is drawn from now on, until set back.</summary>
     public bool InvertCulling
@@ -123,7 +124,8 @@ public sealed class World3D : IFrameStep
 
         _list.Clear();
         _list.CameraPosition = camera.Transform.Position;
-        _list.Detail = Detail;
+        var detail = Detail;
+        _list.Detail = detail;
         _renderableSnapshot.Clear();
         _renderableSnapshot.AddRange(_renderables);
         for (var i = 0; i < _renderableSnapshot.Count; i++)
@@ -136,23 +138,23 @@ public sealed class World3D : IFrameStep
         for (var i = 0; i < callbacks.Count; i++) callbacks[i].OnPreRender(camera);
 
         var pass = new CameraPass(camera.PixelRect, camera.ScreenWidth, camera.ScreenHeight, camera.ProjectionMatrix,
-            camera.WorldToCameraMatrix, camera.Transform.Position, camera.ClearFlags, camera.BackgroundColor, Detail);
+            camera.WorldToCameraMatrix, camera.Transform.Position, camera.ClearFlags, camera.BackgroundColor, detail);
         _renderer.BeginCamera(pass);
         _renderer.SetLighting(GatherLighting());
-        drawList();
+        drawList(detail.DepthPrepass);
         _renderer.EndCamera();
         LastDrawCount = _list.Count;
 
         for (var i = 0; i < callbacks.Count; i++) callbacks[i].OnPostRender(camera);
     }
 
-    private void drawList()
+    private void drawList(bool depthPrepass)
     {
         var lastGroup = -1;
         for (var i = 0; i < _list.Count; i++)
         {
             ref var item = ref _list[i];
-            if (item.Queue >= Material.QueueTransparent && item.Group != 0 && item.Group != lastGroup)
+            if (depthPrepass && item.Queue >= Material.QueueTransparent && item.Group != 0 && item.Group != lastGroup)
             {
                 // A transparent figure first lays down its nearest surface, so that only that one shows.
                 for (var j = i; j < _list.Count && _list[j].Group == item.Group; j++)

@@ -5,7 +5,8 @@ namespace Korvo.Engine.Scripting;
 
 /// <summary>
 /// Reads a script: one step per line, '#' starts a comment. Steps: wait SECONDS, frames N,
-/// key down|up|press NAME, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH, quit.
+/// key down|up|press NAME, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH,
+/// quality LEVEL (an index or a name), quit.
 /// An object name with blanks is written in double quotes.
 /// </summary>
 public static class ScriptParser
@@ -74,6 +75,9 @@ public static class ScriptParser
             case "screenshot":
                 count(1, 1, "screenshot PATH");
                 return new ScriptStep.Screenshot(line, w[1]);
+            case "quality":
+                count(1, 1, "quality LEVEL");
+                return new ScriptStep.Quality(line, w[1]);
             case "quit":
                 count(0, 0, "quit");
                 return new ScriptStep.Quit(line);

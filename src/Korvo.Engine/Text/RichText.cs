@@ -12,7 +12,8 @@ namespace Korvo.Engine.Text;
 /// but still pair with their <c>&lt;/style&gt;</c>; <c>&lt;br&gt;</c> for a line break. Values may be bare or quoted;
 /// names are matched regardless of case. Tags nest as a stack and a closing tag closes the innermost open tag
 /// of its kind. Anything else — an unknown tag, a value that does not parse, a closing tag with nothing to close,
-/// a tag cut off by the end of the text — is kept as visible text. Unclosed tags run to the end.
+/// a tag cut off by the end of the text — is kept as visible text. Unclosed tags run to the end, or, with
+/// <see cref="RichTextOptions.UnclosedTagsAsText"/> (text from outside), are kept as visible text too.
 /// </para>
 /// <para>
 /// Line breaks in the visible text are '\n'; "\r\n" and a lone '\r' become '\n'. Re-parsing into the same
@@ -31,6 +32,8 @@ public sealed class RichText
     private int _openCount;
     private RichTextOptions _options = RichTextOptions.Default;
     private string? _plainText;
+    private int[] _unclosed = [];
+    private int _unclosedCount;
 
     /// <summary>The markup this was parsed from.</summary>
     public string Source { get; private set; } = "";
@@ -61,8 +64,19 @@ public sealed class RichText
     public void Reparse(string source, RichTextOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(source);
-        Source = source;
         _options = options ?? RichTextOptions.Default;
+        parse(source, literalTags: null);
+        if (!_options.UnclosedTagsAsText || _unclosedCount == 0) return;
+        // Which opening tags a closing tag pairs with does not depend on the tags that stay open, so one more
+        // pass with those shown as text leaves every remaining tag closed.
+        var literal = new HashSet<int>(_unclosedCount);
+        for (var k = 0; k < _unclosedCount; k++) literal.Add(_unclosed[k]);
+        parse(source, literal);
+    }
+
+    private void parse(string source, HashSet<int>? literalTags)
+    {
+        Source = source;
         _plainText = null;
         Version++;
         _textLength = 0;
@@ -78,7 +92,8 @@ public sealed class RichText
             var chunkEnd = lt < 0 ? source.Length : lt;
             if (chunkEnd > i) appendLiteral(source, i, chunkEnd);
             if (lt < 0) break;
-            if (RichTextTagScanner.TryScan(source, lt, out var tag) && applyTag(source, tag, previousLinkCount))
+            if ((literalTags is null || !literalTags.Contains(lt))
+                && RichTextTagScanner.TryScan(source, lt, out var tag) && applyTag(source, tag, lt, previousLinkCount))
             {
                 i = tag.End;
             }
@@ -89,9 +104,12 @@ public sealed class RichText
             }
         }
 
+        _unclosedCount = 0;
         for (var k = 0; k < _openCount; k++)
         {
             if (_open[k].Kind == RichTextTagKind.Link) closeLink(_open[k].LinkIndex);
+            if (_unclosedCount == _unclosed.Length) Array.Resize(ref _unclosed, Math.Max(4, _unclosed.Length * 2));
+            _unclosed[_unclosedCount++] = _open[k].SourceStart;
         }
         _openCount = 0;
         for (var k = 0; k < _linkCount; k++)
@@ -153,7 +171,7 @@ public sealed class RichText
         _runs[_runCount++] = new TextRun(start, length, style);
     }
 
-    private bool applyTag(string source, in ScannedTag tag, int previousLinkCount)
+    private bool applyTag(string source, in ScannedTag tag, int tagStart, int previousLinkCount)
     {
         if (tag.Kind == RichTextTagKind.LineBreak)
         {
@@ -165,7 +183,7 @@ public sealed class RichText
         if (tag.Closing) return close(tag.Kind);
 
         var value = tag.HasValue ? source.AsSpan(tag.ValueStart, tag.ValueLength) : default;
-        var entry = new OpenTag { Kind = tag.Kind, LinkIndex = -1 };
+        var entry = new OpenTag { Kind = tag.Kind, LinkIndex = -1, SourceStart = tagStart };
         switch (tag.Kind)
         {
             case RichTextTagKind.Color:
@@ -290,5 +308,6 @@ public sealed class RichText
         public string? LinkId;
         public int LinkIndex;
         public TextRunStyle Result;
+        public int SourceStart;
     }
 }

@@ -172,10 +172,14 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Counts the layout passes that changed something; what caches places (row culling) compares it.</summary>
+    internal int LayoutGeneration { get; private set; }
+
     private void runLayout()
     {
         for (var i = 0; i < _canvases.Count; i++) _canvases[i].Refresh();
         if (!_geometryDirty && _pending.Count == 0) return;
+        LayoutGeneration++;
         for (var pass = 0; pass < MAX_LAYOUT_PASSES; pass++)
         {
             // Bring every rectangle up to date; changes of size that a layout reads queue it.
@@ -262,12 +266,14 @@ public sealed class UISystem
         var obj = rt.SceneObject;
         var components = obj.Components;
         var masks = false;
+        RowCulling? culling = null;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is CanvasGroup group) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             else if (c is RectMask) masks = true;
+            else if (c is RowCulling rows) culling = rows;
         }
 
         if (alpha > 0f)
@@ -289,12 +295,25 @@ public sealed class UISystem
             hasClip = true;
             renderer.PushClip(rect);
         }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
+        if (culling is not null && hasClip)
         {
-            var child = children[i];
-            if (!child.ActiveInHierarchy || child.Attachment is not RectTransform c || c.OwnCanvas is not null) continue;
-            drawNode(renderer, c, alpha, hasClip, clip);
+            var (first, end) = culling.Range(this, rt, clip.Top, clip.Bottom);
+            for (var i = first; i < end; i++)
+            {
+                var row = culling.Row(i);
+                if (row.IsAlive && row.SceneObject.ActiveInHierarchy) drawNode(renderer, row, alpha, hasClip, clip);
+            }
+            culling.RowsVisited = end - first;
+        }
+        else
+        {
+            var children = obj.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (!child.ActiveInHierarchy || child.Attachment is not RectTransform c || c.OwnCanvas is not null) continue;
+                drawNode(renderer, c, alpha, hasClip, clip);
+            }
         }
         if (masks) renderer.PopClip();
     }
@@ -302,25 +321,39 @@ public sealed class UISystem
     private static bool nearClip(RectangleF rect, RectangleF clip) =>
         RectangleF.Inflate(rect, rect.Width, rect.Height).IntersectsWith(clip);
 
-    private static bool raycastNode(RectTransform rt, Vector2 point, bool blocks, out Graphic? hit)
+    private bool raycastNode(RectTransform rt, Vector2 point, bool blocks, out Graphic? hit)
     {
         hit = null;
         var obj = rt.SceneObject;
         if (!obj.ActiveInHierarchy) return false;
         rt.EnsureGeometryFromParent();
         var components = obj.Components;
+        RowCulling? culling = null;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is CanvasGroup group) blocks = group.IgnoreParentGroups ? group.BlocksRaycasts : blocks && group.BlocksRaycasts;
             else if (c is RectMask && !contains(rt.CachedScreenRect, point)) return false;
+            else if (c is RowCulling rows) culling = rows;
         }
-        var children = obj.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        if (culling is not null)
         {
-            if (children[i].Attachment is not RectTransform c || c.OwnCanvas is not null) continue;
-            if (raycastNode(c, point, blocks, out hit)) return true;
+            var (first, end) = culling.Range(this, rt, point.Y, point.Y);
+            for (var i = end - 1; i >= first; i--)
+            {
+                var row = culling.Row(i);
+                if (row.IsAlive && raycastNode(row, point, blocks, out hit)) return true;
+            }
+        }
+        else
+        {
+            var children = obj.Children;
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                if (children[i].Attachment is not RectTransform c || c.OwnCanvas is not null) continue;
+                if (raycastNode(c, point, blocks, out hit)) return true;
+            }
         }
         if (!blocks) return false;
         for (var i = components.Count - 1; i >= 0; i--)

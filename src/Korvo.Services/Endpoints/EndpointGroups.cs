@@ -1,4 +1,5 @@
 using Korvo.Services.Analytics;
+using Korvo.Services.News;
 using Korvo.Services.RemoteConfig;
 
 namespace Korvo.Services.Endpoints;
@@ -15,5 +16,6 @@ public static class EndpointGroups
         new HealthEndpoints(),
         new RemoteConfigEndpoints(),
         new AnalyticsEndpoints(),
+        new NewsEndpoints(),
     ];
 }

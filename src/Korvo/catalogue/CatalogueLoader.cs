@@ -13,7 +13,10 @@ namespace Korvo.Catalogue;
 ///   "categories": [ { "name": "Punches", "moves": [ "jab" ] } ],
 ///   "sections": [ { "sectionName": "Striking Basics", "categories": [ "Punches" ] } ] }
 /// </code>
-/// Every field is required; comments are allowed. Any broken rule throws a <see cref="CatalogueException"/>.
+/// Every field is required except a move's "viewTurn": the degrees (−180 to 180) the platform is turned
+/// about its upright axis to show that move, 0 facing the camera, for a move that the default view does
+/// not serve (two figures whose line should run across the picture). Comments are allowed. Any broken rule
+/// throws a <see cref="CatalogueException"/>.
 /// </summary>
 public static class CatalogueLoader
 {
@@ -21,7 +24,7 @@ public static class CatalogueLoader
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "assets", "catalogue", "catalogue.json");
 
     private static readonly string[] _rootFields = ["moves", "categories", "sections"];
-    private static readonly string[] _moveFields = ["animationName", "displayName", "buttonName", "difficulty", "hinttext", "models"];
+    private static readonly string[] _moveFields = ["animationName", "displayName", "buttonName", "difficulty", "hinttext", "models", "viewTurn"];
     private static readonly string[] _categoryFields = ["name", "moves"];
     private static readonly string[] _sectionFields = ["sectionName", "categories"];
 
@@ -120,9 +123,10 @@ public static class CatalogueLoader
             int difficulty = requireInt(entry, "difficulty", where, source);
             string hinttext = requireString(entry, "hinttext", where, source);
             string models = requireString(entry, "models", where, source);
+            float? viewTurn = optionalTurn(entry, "viewTurn", where, source);
             try
             {
-                moves.Add(new MoveData().Setup(id, displayName, buttonName, difficulty, models, hinttext));
+                moves.Add(new MoveData().Setup(id, displayName, buttonName, difficulty, models, hinttext).WithView(viewTurn));
             }
             catch (UnknownAnimationModelException ex)
             {
@@ -249,6 +253,15 @@ public static class CatalogueLoader
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int number))
             throw new CatalogueException($"{source}: {where}: \"{field}\" must be a whole number");
         return number;
+    }
+
+    private static float? optionalTurn(JsonElement entry, string field, string where, string source)
+    {
+        if (!entry.TryGetProperty(field, out JsonElement value)) return null;
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetSingle(out float degrees) || !float.IsFinite(degrees)
+            || degrees < -180f || degrees > 180f)
+            throw new CatalogueException($"{source}: {where}: \"{field}\" must be a number of degrees from -180 to 180");
+        return degrees;
     }
 
     private static List<string> requireNameList(JsonElement entry, string field, string where, string source)

@@ -25,6 +25,16 @@ public sealed class MoveData
     /// <summary>The models that perform the move.</summary>
     public AnimationModel[] animatedModels { get; private set; } = [];
 
+    /// <summary>The platform's turn in degrees for this move, 0 facing the camera; null for the viewer's default view.</summary>
+    public float? viewTurn { get; private set; }
+
+    /// <summary>Gives the move a view of its own (or the default view, with null) and returns the record.</summary>
+    public MoveData WithView(float? turn)
+    {
+        viewTurn = turn;
+        return this;
+    }
+
     /// <summary>Fills every field and returns the record.</summary>
     /// <exception cref="UnknownAnimationModelException">A piece of <paramref name="animModelsString"/> names no model.</exception>
     public MoveData Setup(string name, string displayName, string buttonName, int difficulty, string animModelsString, string hinttext)
@@ -36,8 +46,19 @@ public sealed class MoveData
         this.buttonName = buttonName;
         this.difficulty = difficulty;
         this.hinttext = hinttext;
+        _buttonObjectName = null;
+        _buttonLabel = null;
         return this;
     }
+
+    private string? _buttonObjectName;
+    private string? _buttonLabel;
+
+    /// <summary>The name of the move's button object in the menu, made once: a category opens without building strings.</summary>
+    public string ButtonObjectName => _buttonObjectName ??= animationName + "_Button";
+
+    /// <summary>The text on the move's button (<see cref="Abbreviations.ButtonLabel"/> of its button name), made once.</summary>
+    public string ButtonLabel => _buttonLabel ??= Abbreviations.ButtonLabel(buttonName);
 
     public override string ToString() => animationName;
 }

@@ -14,6 +14,7 @@ internal static class AppStatics
         AppRuntime.Reset();
         TarselLog.Reset();
         Tarsel.Config.ConfigDefaults.Reset();
+        NewsFeed.BuiltInKeywords.Capture();
         KorvoState.Reset();
         SingletonResets.ResetAll();
         Favorites.Reset();

@@ -9,4 +9,7 @@ public static class SceneIndex
     /// <summary>The widget gallery, opened with --scene gallery.</summary>
     public const int GALLERY = 2;
     public const int VIEWER = 3;
+
+    /// <summary>The start-up screen's news steps, opened with --scene news.</summary>
+    public const int NEWS = 4;
 }

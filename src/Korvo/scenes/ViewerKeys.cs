@@ -6,7 +6,8 @@ namespace Korvo.Scenes;
 
 /// <summary>
 /// The viewer's keyboard: Space plays and pauses, Left and Right step through the move (pausing it; held,
-/// they repeat), Up and Down change the speed, M mirrors the view for a southpaw stance, F switches full screen.
+/// they repeat), Up and Down change the speed, M mirrors the view for a southpaw stance, F switches full screen,
+/// R turns, tilts, zooms and pans back to the move's own view.
 /// </summary>
 public sealed class ViewerKeys(ViewerHandles viewer) : Component
 {
@@ -30,6 +31,7 @@ public sealed class ViewerKeys(ViewerHandles viewer) : Component
         if (input.GetKeyDown(Key.Down)) viewer.SelectSpeed(viewer.SpeedIndex - 1);
         if (input.GetKeyDown(Key.M)) mirror();
         if (input.GetKeyDown(Key.F)) viewer.Maximize.GoFullScreen(!viewer.Maximize.FullScreen, logToAnalytics: true);
+        if (input.GetKeyDown(Key.R)) viewer.ResetView();
         var direction = (input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.Left) ? 1 : 0);
         stepWhileHeld(direction, input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right));
     }

@@ -21,6 +21,9 @@ public sealed record ViewerHandles
     public required Camera Camera { get; init; }
     public required InvertCamera InvertCamera { get; init; }
     public required PinchZoom PinchZoom { get; init; }
+
+    /// <summary>Places the camera so that nothing lies over the figures; the scene adds what lies over its view.</summary>
+    public required CameraFraming Framing { get; init; }
     public required DirectionalLight KeyLight { get; init; }
     public required DirectionalLight MirroredKeyLight { get; init; }
     public required TrainingPlatform Platform { get; init; }
@@ -59,6 +62,16 @@ public sealed record ViewerHandles
         }
     }
 
+    /// <summary>Turn, tilt, zoom and pan back to the shown move's own view.</summary>
+    public void ResetView()
+    {
+        Player.ResetView();
+        Framing.Reframe();
+    }
+
+    /// <summary>Adds what the scene lays over the view: the figures are framed clear of it.</summary>
+    public void KeepClearOf(params RectTransform[] covers) => Framing._keepOut = [.. Framing._keepOut, .. covers];
+
     /// <summary>Chooses a playback speed as its toggle would.</summary>
     public void SelectSpeed(int index) => SpeedToggles[Math.Clamp(index, 0, SpeedToggles.Count - 1)].IsOn = true;
 }
@@ -69,9 +82,10 @@ public sealed record ViewerHandles
 /// bottom control bar (play/pause, seek slider, playback speeds), the rotation buttons (hold to turn), the
 /// full-screen toggle and the drag area for turning with a finger.
 /// <para>
-/// The camera stands in front of the figures (they face −Z), level at chest height, so that it can move
-/// sideways and up with a pinch without looking elsewhere; the platform starts tilted a little towards it,
-/// which shows the mat as a camera from above would.
+/// The camera stands in front of the figures (they face −Z) and looks a little down at them, placed by
+/// <see cref="CameraFraming"/> so that the title, the hint and the controls never cover them. The platform
+/// starts turned so that a single figure's strikes are seen in a three-quarter profile; a move with a view
+/// of its own (two figures) turns it as the catalogue says.
 /// </para>
 /// </summary>
 public static class ViewerRig
@@ -85,9 +99,13 @@ public static class ViewerRig
     public const float BAR_HEIGHT = 120f;
 
     private const float ROTATION_BUTTON_SIZE = 104f;
-    private const float DEFAULT_TILT = -10f;
-    private const float DEFAULT_TURN = -18f;
-    private static readonly Vector3 CameraPosition = new(0f, 0.95f, -6.6f);
+    /// <summary>
+    /// The platform's default turn in degrees: the figure's lead side towards the camera, its strikes going
+    /// off to the left of the picture at a little more than half a right angle, so their reach shows.
+    /// </summary>
+    public const float DEFAULT_TURN = -50f;
+
+    private static readonly Vector3 CameraPosition = new(0f, 2.0f, -7.5f);
     private static readonly Vector3 KeyLightDirection = new(0.45f, -0.72f, 0.52f);
 
     /// <summary>The motion clips shipped beside the executable.</summary>
@@ -109,7 +127,7 @@ public static class ViewerRig
         camera.ClearFlags = CameraClear.SolidColor;
         camera.BackgroundColor = Color.FromBytes(30, 33, 40);
         camera.Transform.Position = CameraPosition;
-        camera.Transform.LookAt(CameraPosition + Vector3.UnitZ, Vector3.UnitY);
+        camera.Transform.LookAt(new Vector3(0f, 0.95f, 0f), Vector3.UnitY);
 
         var keyLight = light(game, "Key Light", KeyLightDirection);
         // The mirrored light is the key light reflected across the camera's upright middle plane.
@@ -120,11 +138,11 @@ public static class ViewerRig
         var invert = new InvertCamera { _defaultDirectionalLight = keyLight, _flippedDirectionalLight = mirrored };
         cameraObject.AddComponent(invert);
         var pinch = cameraObject.AddComponent(new PinchZoom { _cameraToZoom = camera });
+        var framing = cameraObject.AddComponent(new CameraFraming { _camera = camera });
 
         var platform = TrainingPlatform.Create(game, MatPainting.Texture(MatPainting.TEXTURE_SIZE));
         var platformTransform = Transform3D.Of(platform.Root);
-        platformTransform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, DEFAULT_TILT * MathF.PI / 180f)
-            * Quaternion.CreateFromAxisAngle(Vector3.UnitY, DEFAULT_TURN * MathF.PI / 180f);
+        platformTransform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DEFAULT_TURN * MathF.PI / 180f);
         var platformRotation = platform.Root.AddComponent<PlatformRotationBehaviour>();
 
         // The trainee first (the default stance's figure), the partner second (the rest stance's).
@@ -207,6 +225,11 @@ public static class ViewerRig
             new Vector2(ROTATION_BUTTON_SIZE, ROTATION_BUTTON_SIZE)), IconKind.RotateLeft);
         var rotateRight = IconButton(Place(rotationContent, "RotateRight", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-28f, 0f),
             new Vector2(ROTATION_BUTTON_SIZE, ROTATION_BUTTON_SIZE)), IconKind.RotateRight);
+        // Where the buttons rest (they pop in from below): the framing keeps the figures clear of these places.
+        var rotateLeftPlace = Place(rotation, "RotateLeftPlace", new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(28f, 0f),
+            new Vector2(ROTATION_BUTTON_SIZE, ROTATION_BUTTON_SIZE));
+        var rotateRightPlace = Place(rotation, "RotateRightPlace", new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-28f, 0f),
+            new Vector2(ROTATION_BUTTON_SIZE, ROTATION_BUTTON_SIZE));
         rotateLeft.SceneObject.AddComponent<HoldDownButton>();
         rotateRight.SceneObject.AddComponent<HoldDownButton>();
         // Added last (below): it captures the places of the controls and the platform's rotation when it wakes.
@@ -240,12 +263,15 @@ public static class ViewerRig
             });
         }
 
-        return new ViewerHandles
+        framing._keepOut = [bottom, rotateLeftPlace, rotateRightPlace, fullScreen.RectTransform];
+
+        var handles = new ViewerHandles
         {
             Player = player,
             Camera = camera,
             InvertCamera = invert,
             PinchZoom = pinch,
+            Framing = framing,
             KeyLight = keyLight,
             MirroredKeyLight = mirrored,
             Platform = platform,
@@ -264,6 +290,8 @@ public static class ViewerRig
             RotationControls = rotation,
             DragArea = dragArea,
         };
+        player.DoubleTapped += handles.ResetView;
+        return handles;
     }
 
     /// <summary>Turns the platform so that its near edge moves the way the button points, mirrored or not.</summary>

@@ -53,6 +53,16 @@ public abstract class AnimatorManagerBase : Component
     protected Vector2 _rotationControlsDefaultPos;
     protected Quaternion _defaultPlatformRotation = Quaternion.Identity;
 
+    /// <summary>The platform's rotation for what is shown now: the move's own view or the default.</summary>
+    protected Quaternion _viewRotation = Quaternion.Identity;
+
+    /// <summary>Seconds and pixels (per inch of the screen) within which a second tap makes a double tap.</summary>
+    private const float DOUBLE_TAP_SECONDS = 0.4f;
+    private const float DOUBLE_TAP_INCH = 0.15f;
+
+    private double _lastTapTime = double.NegativeInfinity;
+    private Vector2 _lastTapPosition;
+
     private UserSettings? _settings;
     private Action<bool>? _southpawChanged;
     private int _screenWidthForRates = -1;
@@ -104,6 +114,30 @@ public abstract class AnimatorManagerBase : Component
         if (bottomControls is not null) _bottomControlsDefaultPos = bottomControls.AnchoredPosition;
         if (rotationControls is not null) _rotationControlsDefaultPos = rotationControls.AnchoredPosition;
         if (transformToRotate is not null) _defaultPlatformRotation = transformToRotate.Rotation;
+        _viewRotation = _defaultPlatformRotation;
+    }
+
+    /// <summary>Heard when the user double-taps (double-clicks) the view: the scene resets the view with it.</summary>
+    public event Action? DoubleTapped;
+
+    /// <summary>
+    /// Shows a move from its own view (degrees about the upright axis, 0 facing the camera) or, with null, from the
+    /// default one. Moves that share a view keep the user's turn; a move with another view starts from its own.
+    /// </summary>
+    public void UseView(float? turn)
+    {
+        var rotation = turn is { } degrees ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f) : _defaultPlatformRotation;
+        if (rotation == _viewRotation) return;
+        _viewRotation = rotation;
+        ResetView();
+    }
+
+    /// <summary>The platform back at the view of what is shown, upright and still.</summary>
+    public void ResetView()
+    {
+        stopCoasting();
+        _currentRotationAroundWorldX = 360f;
+        if (transformToRotate is not null) transformToRotate.Rotation = _viewRotation;
     }
 
     protected override void Start()
@@ -203,13 +237,15 @@ public abstract class AnimatorManagerBase : Component
     /// </summary>
     public void SetDefaultRotation()
     {
-        if (_decelerateRoutine is not null)
-        {
-            StopRoutine(_decelerateRoutine);
-            _decelerateRoutine = null;
-        }
-        _currentRotationAroundWorldX = 360f;
-        if (transformToRotate is not null) transformToRotate.Rotation = _defaultPlatformRotation;
+        _viewRotation = _defaultPlatformRotation;
+        ResetView();
+    }
+
+    private void stopCoasting()
+    {
+        if (_decelerateRoutine is null) return;
+        StopRoutine(_decelerateRoutine);
+        _decelerateRoutine = null;
     }
 
     /// <summary>Lets the platform coast on after a swipe, slowing down to a stop; only the turn goes on, not the tilt.</summary>
@@ -263,6 +299,7 @@ public abstract class AnimatorManagerBase : Component
                     break;
                 case TouchPhase.Ended:
                     if (GestureUtility.TouchWasSwipe(_touch)) _decelerateRoutine = StartRoutine(DecelerateRotation(_touch));
+                    else noteTap(_touch);
                     _touch = null;
                     break;
                 case TouchPhase.Canceled:
@@ -284,13 +321,25 @@ public abstract class AnimatorManagerBase : Component
         return true;
     }
 
+    /// <summary>A finger lifted where it went down: a tap, and with the one before it, close in time and place, a double tap.</summary>
+    private void noteTap(TouchInfo touch)
+    {
+        var near = GestureUtility.DPI * DOUBLE_TAP_INCH;
+        if (Vector2.Distance(touch.startPosition, touch.currentPosition) > near) return;
+        var now = Time.RealtimeSinceStartup;
+        if (now - _lastTapTime <= DOUBLE_TAP_SECONDS && Vector2.Distance(_lastTapPosition, touch.startPosition) <= near)
+        {
+            _lastTapTime = double.NegativeInfinity;
+            DoubleTapped?.Invoke();
+            return;
+        }
+        _lastTapTime = now;
+        _lastTapPosition = touch.startPosition;
+    }
+
     private void follow(in Touch touch)
     {
-        if (_decelerateRoutine is not null)
-        {
-            StopRoutine(_decelerateRoutine);
-            _decelerateRoutine = null;
-        }
+        stopCoasting();
         _touch = new TouchInfo(Time, touch.Position, touch.FingerId);
     }
 

@@ -132,9 +132,10 @@ public sealed class MultipleAnimatorsManager : AnimatorManagerBase
         }
     }
 
-    /// <summary>Shows exactly the figures the move lists (an empty list changes none) and starts its state.</summary>
+    /// <summary>Shows exactly the figures the move lists (an empty list changes none) from the move's view and starts its state.</summary>
     public override void SetAnimation(MoveData data)
     {
+        UseView(data.viewTurn);
         var models = data.animatedModels;
         foreach (var r in controlledAnimators)
         {
@@ -167,14 +168,11 @@ public sealed class MultipleAnimatorsManager : AnimatorManagerBase
         hideControls();
     }
 
-    /// <summary>
-    /// The second figure resting, the platform turned 120 degrees about its upright axis from its default
-    /// (a default that leans towards the camera keeps its lean), playing, controls away.
-    /// </summary>
+    /// <summary>The second figure resting, the platform's world rotation 120 degrees about the world's up axis, playing, controls away.</summary>
     public void SetRestStance()
     {
         SetDefaultRotation();
-        transformToRotate?.Rotate(Vector3.UnitY, REST_TURN);
+        if (transformToRotate is not null) transformToRotate.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, REST_TURN * MathF.PI / 180f);
         EnableOnlyAnimator(1);
         SetAnimation(REST_STANCE);
         hideControls();

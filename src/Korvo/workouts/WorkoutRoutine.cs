@@ -102,6 +102,8 @@ public sealed class WorkoutRoutine
             TarselLog.LogError("WorkoutRoutine already running!");
             return;
         }
+        // Every time text the countdowns will show, made now rather than once a second while the workout runs.
+        WorkoutDisplay.PrepareTimes((int)MathF.Ceiling(_totalDuration));
         _mainSequence = _trainingPrograms.StartRoutine(mainSequence());
     }
 

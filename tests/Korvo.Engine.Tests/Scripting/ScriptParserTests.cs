@@ -64,6 +64,8 @@ public sealed class ScriptParserTests
     [InlineData("drag Slider 1 2 0", "'0' is not a valid number of seconds")]
     [InlineData("screenshot", "expected 'screenshot PATH'")]
     [InlineData("quit now", "expected 'quit'")]
+    [InlineData("quality", "expected 'quality LEVEL'")]
+    [InlineData("quality Very Low", "expected 'quality LEVEL'")]
     public void ABadLineIsRefusedWithItsPlaceAndTheReason(string line, string why)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse($"frames 1\n{line}\nquit\n", "walk.txt"));

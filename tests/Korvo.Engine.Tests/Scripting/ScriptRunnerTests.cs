@@ -55,6 +55,27 @@ public sealed class ScriptRunnerTests
         Assert.Null(_runner!.FailureMessage);
     }
 
+    [Theory]
+    [InlineData("quality 0", 0)]
+    [InlineData("quality \"very high\"", 4)]
+    [InlineData("quality Medium", 2)]
+    public void AQualityStepUsesTheLevelByIndexOrName(string step, int level)
+    {
+        Assert.Equal(0, run(step + "\nframes 1\n"));
+        Assert.Equal(level, _t.Game.Quality.Level);
+    }
+
+    [Theory]
+    [InlineData("quality 6")]
+    [InlineData("quality Cinematic")]
+    [InlineData("quality -1")]
+    public void AnUnknownQualityLevelStopsTheRunNamingTheLevelsThereAre(string step)
+    {
+        Assert.Equal(1, run(step + "\nframes 1\n"));
+        Assert.Contains("Very Low, Low, Medium, High, Very High, Ultra", _runner!.FailureMessage);
+        Assert.Equal(5, _t.Game.Quality.Level);
+    }
+
     [Fact]
     public void AKeyPressIsTheBackKeyForExactlyOneFrame()
     {

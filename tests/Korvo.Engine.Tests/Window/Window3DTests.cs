@@ -71,6 +71,56 @@ public class Window3DTests
         Assert.False(World3D.Of(game).InvertCulling);
     }
 
+    [WindowFact]
+    public void The_lowest_level_draws_the_same_picture_smaller_and_scaled_up_into_the_cameras_own_part_of_the_window()
+    {
+        using var window = new WindowHost(new WindowOptions(W, H, "Korvo 3D quality test", TargetFrameRate: 0, Antialiasing: true));
+        var game = new Game(window.Renderer) { ClearColor = EngineColor.FromBytes(200, 30, 30) };
+        World3D.Of(game).Renderer = window.Renderer3D;
+        var camera = game.CreateObject("Camera").AddComponent<Camera>();
+        camera.ClearFlags = CameraClear.SolidColor;
+        camera.BackgroundColor = EngineColor.FromBytes(30, 33, 40);
+        camera.Rect = new ViewportRect(0.25f, 0f, 0.75f, 1f);
+        camera.FieldOfView = 30f;
+        camera.Transform.Position = new Vector3(0f, 1.2f, -5f);
+        camera.Transform.LookAt(new Vector3(0f, 1f, 0f), Vector3.UnitY);
+        var light = game.CreateObject("Light").AddComponent<DirectionalLight>();
+        Transform3D.Of(light.SceneObject).Rotation = Transform3D.LookRotation(new Vector3(0.4f, -0.8f, 0.5f), Vector3.UnitY);
+        var figure = Figure.Create(game, FigureFixtures.Solid, MotionFixtures.ShippedLibrary);
+        figure.Animator.Speed = 0f;
+        figure.Animator.Play("jab", 0, 0.2f);
+
+        var ultra = capture(game, "quality-ultra.png");
+        game.Quality.SetQualityLevel(0);
+        var lowest = capture(game, "quality-very-low.png");
+        Assert.Equal((W * 3 / 4 / 2, H / 2), window.Renderer3D.OffscreenSize);
+
+        // Left of the camera's part the window's own clear colour shows, at both levels.
+        foreach (var picture in new[] { ultra, lowest })
+            for (var y = 0; y < H; y += 9)
+                for (var x = 0; x < W / 4 - 1; x += 7) Assert.True(distance(picture[y * W + x], new Raylib_cs.Color(200, 30, 30, 255)) < 10, $"({x}, {y})");
+        // The figure stands in the same place, the right way up: its head high, its feet low.
+        var (ultraBox, ultraCount) = figureBox(ultra);
+        var (lowBox, lowCount) = figureBox(lowest);
+        Assert.InRange(lowCount, ultraCount * 0.8, ultraCount * 1.2);
+        foreach (var (a, b) in new[] { (ultraBox.Left, lowBox.Left), (ultraBox.Top, lowBox.Top), (ultraBox.Right, lowBox.Right), (ultraBox.Bottom, lowBox.Bottom) })
+            Assert.InRange(b, a - 4, a + 4);
+    }
+
+    private static ((int Left, int Top, int Right, int Bottom), int Count) figureBox(Raylib_cs.Color[] picture)
+    {
+        var background = new Raylib_cs.Color(30, 33, 40, 255);
+        var (left, top, right, bottom, count) = (W, H, 0, 0, 0);
+        for (var y = 0; y < H; y++)
+            for (var x = W / 4 + 1; x < W; x++)
+            {
+                if (distance(picture[y * W + x], background) <= 24) continue;
+                count++;
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
+        return ((left, top, right, bottom), count);
+    }
+
     private static Raylib_cs.Color[] capture(Game game, string name)
     {
         Raylib_cs.Color[] pixels = [];

@@ -62,7 +62,8 @@ public sealed class MenuNavigationTests : AppTestBase, IDisposable
         _app.Wait(0.6);
 
         Assert.Equal(MenuStates.CATEGORY_SELECTED, Menu.CurrentMenuState);
-        Assert.Equal(["jab_Button", "cross_Button", "lead_hook_Button", "rear_uppercut_Button"],
+        Assert.Equal(["jab_Button", "cross_Button", "cross_left_Button", "lead_hook_Button", "rear_hook_Button", "lead_uppercut_Button",
+                "rear_uppercut_Button", "body_cross_Button", "backfist_Button", "liver_shot_Button", "overhand_Button", "overhand_left_Button"],
             Menu.MoveButtons.Select(t => t.SceneObject.Name));
         Assert.All(Menu.MoveButtons, t => Assert.True(t.SceneObject.ActiveInHierarchy));
         Assert.False(Visible("Punches_Button"));
@@ -139,15 +140,56 @@ public sealed class MenuNavigationTests : AppTestBase, IDisposable
         Menu.scrollbar!.Value = 0.5f;
         _app.Step();
         var s = Menu.scrollbar.Value;
-        var scrollTime = 0.2 * l / (l + v) * s;
+        // The scrollbar runs from the list's end (0) to its start (1): the slide-out scrolls to the start.
+        var scrollTime = 0.2 * l / (l + v) * (1 - s);
 
         _app.Back();
         // The back press took one frame for the key to go down and one for it to come up.
         var started = _app.Game.Time.Time - SceneDriver.FrameTime;
         while (_app.Game.Time.Time - started < scrollTime - SceneDriver.FrameTime) _app.Step();
-        Assert.True(Menu.scrollbar.Value > 0f);
-        while (_app.Game.Time.Time - started < scrollTime + SceneDriver.FrameTime * 1.5) _app.Step();
-        Assert.Equal(0f, Menu.scrollbar.Value, 3);
+        Assert.InRange(Menu.scrollbar.Value, s + 0.01f, 0.999f);
+        // The start is reached when the scroll time is up; then the slide moves the list away.
+        var previous = Menu.scrollbar.Value;
+        while (Menu.scrollbar.Value < 0.999f && _app.Game.Time.Time - started < scrollTime + SceneDriver.FrameTime * 1.5)
+        {
+            _app.Step();
+            Assert.True(Menu.scrollbar.Value >= previous, "the list scrolls one way only, towards its start");
+            previous = Menu.scrollbar.Value;
+        }
+        Assert.Equal(1f, Menu.scrollbar.Value, 3);
+    }
+
+    [Fact]
+    public void Escape_with_the_workouts_popup_open_closes_the_popup_and_not_the_app()
+    {
+        _app.Click("WorkoutsButton");
+        _app.Step(3); // still fading in
+        Assert.True(Menu._workoutsList!.IsShowing);
+        _app.Back();
+        _app.Wait(0.5);
+
+        Assert.False(Menu._workoutsList.IsShowing);
+        Assert.False(Visible("QuitPanel"));
+
+        // With nothing open any more, the next press asks to quit.
+        _app.Back();
+        _app.Wait(0.5);
+        Assert.True(Visible("QuitPanel"));
+    }
+
+    [Fact]
+    public void A_second_category_clicked_during_the_slide_names_only_itself_on_the_back_button()
+    {
+        _app.Click("Punches_Button");
+        _app.Step(3); // the list is sliding out
+        _app.Find("Kicks_Button").GetComponent<Button>()!.OnClick.Invoke();
+        _app.Wait(0.6);
+
+        Assert.Equal("Kicks", _app.Find("BackButtonLabel").GetComponent<Label>()!.Text);
+        Assert.Equal("Kicks", Menu.CurrentCategory);
+        _app.Back();
+        _app.Wait(0.6);
+        Assert.Equal("", _app.Find("BackButtonLabel").GetComponent<Label>()!.Text);
     }
 
     [Fact]

@@ -149,7 +149,7 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
 
         Assert.Equal(MenuStates.CATEGORY_SELECTED, Menu.CurrentMenuState);
         Assert.Equal("rear_elbow", Menu.CurrentSelectedData?.animationName);
-        Assert.Equal("Knees & Elbows", Menu.CurrentCategory);
+        Assert.Equal("Elbows", Menu.CurrentCategory);
         Assert.False(DynamicLinkCreator.ReceivedDeepLink);
         Assert.True(Global.SFX_ENABLED);
         Assert.DoesNotContain(((RecordingAudioOutput)_app.Game.Audio).Played, p => p.Clip.Name == "click");
@@ -185,5 +185,88 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
         _app.Wait(0.5);
         Assert.True(Menu.hintdisplay.IsClosed);
         Assert.Equal(_app.App.Catalogue.FindMove("cross")!.hinttext, Menu.hintdisplay.HintText);
+    }
+
+    [Fact]
+    public void A_folded_hint_stays_folded_and_clean_across_selections_and_unfolds_with_the_latest_text()
+    {
+        open("Punches");
+        _app.Click("jab_Button");
+        _app.Wait(0.8);
+        _app.Click("HintFoldButton");
+        _app.Wait(0.5);
+        var text = _app.Find("HintText").GetComponent<Label>()!;
+        var caption = _app.Find("HintCaption").GetComponent<Label>()!;
+
+        foreach (var move in new[] { "cross", "lead_hook", "rear_uppercut" })
+        {
+            _app.Click(move + "_Button");
+            _app.Wait(0.6);
+            // Folded, only the bar's own caption shows: the move's text is there but not drawn over it.
+            Assert.True(Menu.hintdisplay!.IsClosed, move);
+            Assert.Equal(0f, text.Color.A);
+            Assert.True(caption.SceneObject.ActiveInHierarchy);
+        }
+
+        _app.Click("HintFoldButton");
+        _app.Wait(0.5);
+        Assert.False(Menu.hintdisplay!.IsClosed);
+        Assert.Equal(1f, text.Color.A);
+        Assert.Equal(_app.App.Catalogue.FindMove("rear_uppercut")!.hinttext, text.Text);
+        Assert.False(caption.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(0.05)] // before the category click
+    [InlineData(0.12)] // during the category's slide, before the move is selected
+    public void A_back_press_during_the_deep_link_navigation_gives_the_sound_back_and_drops_the_link(double after)
+    {
+        restart("https://korvo.app/?move=rear_elbow");
+        _app.Wait(after);
+        _app.Back();
+        _app.Wait(1.0);
+
+        Assert.True(Global.SFX_ENABLED);
+        Assert.False(DynamicLinkCreator.ReceivedDeepLink);
+        Assert.Null(Menu.CurrentSelectedData);
+        // The next click is heard.
+        _app.Click("Punches_Button");
+        Assert.Contains(((RecordingAudioOutput)_app.Game.Audio).Played, p => p.Clip.Name == "click");
+    }
+
+    [Fact]
+    public void Resting_the_pointer_on_a_combination_shows_its_full_names_and_a_plain_move_shows_none()
+    {
+        open("Combinations");
+        var tooltip = _app.Game.FindObject("TooltipPanel", includeInactive: true)!.GetComponent<TooltipPanel>()!;
+        var combination = _app.App.Catalogue.FindMove("jab_cross_lead_hook")!;
+        Assert.NotEqual(combination.buttonName, combination.ButtonLabel);
+
+        hover(combination.ButtonObjectName);
+        _app.Wait(0.3);
+        Assert.False(tooltip.IsShowing); // not at once
+        _app.Wait(0.4);
+        Assert.True(tooltip.IsShowing);
+        Assert.Equal(combination.buttonName, tooltip.Text);
+        var box = tooltip.SceneObject.GetRectTransform()!.ScreenRect;
+        Assert.True(box.Right <= _app.Renderer.Width && box.Bottom <= _app.Renderer.Height);
+
+        _app.Game.Input.SetPointerPosition(new System.Numerics.Vector2(1500f, 500f));
+        _app.Step(2);
+        Assert.False(tooltip.IsShowing);
+
+        _app.Back();
+        _app.Wait(0.6);
+        open("Punches");
+        hover("jab_Button");
+        _app.Wait(1.0);
+        Assert.False(tooltip.IsShowing);
+    }
+
+    private void hover(string name)
+    {
+        var rect = _app.Find(name).GetRectTransform()!.ScreenRect;
+        _app.Game.Input.SetPointerPosition(new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        _app.Step();
     }
 }

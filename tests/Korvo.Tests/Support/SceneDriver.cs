@@ -15,16 +15,26 @@ public sealed class SceneDriver : IDisposable
 
     private readonly TempFolder? _ownFolder;
 
-    public SceneDriver(string? dataDir = null, params string[] args)
+    public SceneDriver(string? dataDir = null, params string[] args) : this(false, dataDir, args)
+    {
+    }
+
+    // Headless frames run far faster than real time, so answers over the network would arrive at moments no
+    // test can foresee: the app sees no network unless a test asks for it.
+    private SceneDriver(bool online, string? dataDir, string[] args)
     {
         if (dataDir is null) _ownFolder = new TempFolder();
         DataDir = dataDir ?? _ownFolder!.Path;
         Renderer = new HeadlessRenderer(1920, 1080);
         App = KorvoApp.Create(CommandLine.Parse([.. args, "--data-dir", DataDir]), Renderer);
+        if (!online) App.Game.Web = new Engine.Web.NoWebAccess();
         Host = new HeadlessHost(App.Game, FrameTime);
         App.LoadFirstScene();
         Step(3);
     }
+
+    /// <summary>The app with its real network (the services inside it, unless the arguments say otherwise).</summary>
+    public static SceneDriver Online(string? dataDir = null, params string[] args) => new(true, dataDir, args);
 
     public string DataDir { get; }
     public HeadlessRenderer Renderer { get; }

@@ -192,13 +192,18 @@ public sealed class PlaybackTests : AppTestBase
     public void The_rest_stance_shows_the_second_figure_resting_turned_120_degrees_playing_with_the_controls_away()
     {
         var stage = new ViewerStage();
-        var lean = stage.PlatformLeanTowardsCamera;
+        // Turned and tilted by hand first: the stance's rotation is absolute, not from where the platform stood.
+        stage.Press(stage.DragCentre);
+        stage.MoveBy(new Vector2(200f, 150f), 8);
+        stage.Release();
 
         stage.Player.SetRestStance();
         stage.Step(60); // a pop-in that had started must not bring the controls back
 
-        Assert.Equal(120f, stage.PlatformTurn, 2);
-        Assert.Equal(lean, stage.PlatformLeanTowardsCamera, 2); // the default lean stays
+        var rotation = Engine.Rendering3D.Transform3D.Of(stage.Viewer.Platform.Root).Rotation;
+        var expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 120f * MathF.PI / 180f);
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, expected)) > 0.99999f, $"{rotation} is not 120 degrees about the world's up axis");
+        Assert.Equal(0f, stage.PlatformLeanTowardsCamera, 3);
         Assert.Equal([false, true, false], stage.Viewer.Figures.Select(f => f.Root.ActiveSelf));
         Assert.Equal("Resting", animator(stage, 1).CurrentState!.Name);
         Assert.True(stage.Player.IsPlaying);

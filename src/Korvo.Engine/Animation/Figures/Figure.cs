@@ -49,9 +49,8 @@ public sealed class Figure
         var animator = root.AddComponent<Animator>();
         animator.Controller = motions.CreateController(style.Name);
         var renderer = root.AddComponent<SkinnedMeshRenderer>();
-        var lods = new[] { HumanBody.Build(style.Name, style.Body, 0), HumanBody.Build(style.Name, style.Body, 1) };
         var (materials, shirt, inverted) = CreateMaterials(style);
-        renderer.SetMeshes(lods, materials);
+        renderer.SetMeshes(HumanBody.LevelCount, FigureSlots.Count, detail => HumanBody.Build(style.Name, style.Body, detail), materials);
         var shadow = root.AddComponent<BlobShadow>();
         if (style.Opacity < 1f) shadow.Strength *= 0.6f;
         return new Figure(root, animator, renderer, shadow, shirt, inverted, style);

@@ -9,11 +9,17 @@ namespace Korvo.Engine.Animation.Figures;
 /// </summary>
 public static class HumanBody
 {
-    /// <param name="detail">0 for the coarse mesh, 1 for the fine one.</param>
+    /// <summary>Sides round each ring and rings between two sections, per detail level (coarse first).</summary>
+    private static readonly (int Segments, int Subdivisions)[] Levels = [(12, 2), (16, 3), (24, 4)];
+
+    public static int LevelCount => Levels.Length;
+
+    /// <param name="detail">0 for the coarsest mesh up to <see cref="LevelCount"/> − 1 for the finest.</param>
     public static SkinnedMesh[] Build(string figureName, BodyShape shape, int detail)
     {
         var s = HumanSkeleton.Instance;
-        var b = new BodyBuilder(FigureSlots.Count, detail > 0 ? 24 : 12, detail > 0 ? 4 : 2);
+        var (segments, subdivisions) = Levels[Math.Clamp(detail, 0, Levels.Length - 1)];
+        var b = new BodyBuilder(FigureSlots.Count, segments, subdivisions);
         torso(b, s, shape);
         head(b, s, shape);
         foreach (var side in new[] { Side.Left, Side.Right })

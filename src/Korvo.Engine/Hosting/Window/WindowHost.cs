@@ -4,12 +4,14 @@ using Raylib_cs;
 
 namespace Korvo.Engine.Hosting.Window;
 
+/// <param name="TargetFrameRate">A cap held for the whole run (0 uncapped: tests, benchmarks); null follows the game's graphics quality.</param>
+/// <param name="Antialiasing">Multisampled window (fixed once it is open); a quality level can still draw its 3D view without.</param>
 public sealed record WindowOptions(
     int Width = 1280,
     int Height = 720,
     string Title = "Korvo",
     IReadOnlyList<string?>? FontFiles = null,
-    int TargetFrameRate = 60,
+    int? TargetFrameRate = null,
     bool Antialiasing = true);
 
 /// <summary>
@@ -22,6 +24,7 @@ public sealed class WindowHost : IDisposable
     private RaylibRenderer? _renderer;
     private int _monitor = -1;
     private RaylibRenderer3D? _renderer3D;
+    private int _appliedFrameRate = -1;
 
     public WindowHost(WindowOptions options)
     {
@@ -34,9 +37,9 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        if (options.TargetFrameRate > 0) Raylib.SetTargetFPS(options.TargetFrameRate);
+        applyFrameRate(options.TargetFrameRate ?? 60);
         _renderer = new RaylibRenderer(options.FontFiles ?? []);
-        _renderer3D = new RaylibRenderer3D();
+        _renderer3D = new RaylibRenderer3D(options.Antialiasing);
     }
 
     public RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(WindowHost));
@@ -64,6 +67,7 @@ public sealed class WindowHost : IDisposable
                 if (verdict is not null) { exitCode = verdict.Value; break; }
             }
             if (driver is not { ControlsInput: true }) pollDevices(game.Input);
+            applyFrameRate(_options.TargetFrameRate ?? game.Quality.TargetFrameRate);
             game.RunFrame(fixedFrameTime ?? Raylib.GetFrameTime());
             if (driver?.Verdict is { } after) { exitCode = after; break; }
         }
@@ -79,6 +83,14 @@ public sealed class WindowHost : IDisposable
         _renderer.Dispose();
         _renderer = null;
         Raylib.CloseWindow();
+    }
+
+    private void applyFrameRate(int framesPerSecond)
+    {
+        if (framesPerSecond == _appliedFrameRate) return;
+        _appliedFrameRate = framesPerSecond;
+        // Raylib takes 0 for no cap.
+        Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
     }
 
     private static void pollWindow(Game game)
@@ -100,6 +112,9 @@ public sealed class WindowHost : IDisposable
 
     private static void pollDevices(InputState input)
     {
+        // A key tapped between two frames is down no more, but it is in the window's queue of pressed keys.
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            if (RaylibKeys.TryGetKey((KeyboardKey)pressed, out var key)) input.SetKey(key, true);
         foreach (var (key, raylibKey) in RaylibKeys.Map) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
         input.SetPointerPosition(Raylib.GetMousePosition());
         input.SetPointerButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));

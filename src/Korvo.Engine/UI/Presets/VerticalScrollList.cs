@@ -6,7 +6,7 @@ namespace Korvo.Engine.UI.Presets;
 /// A vertical list that scrolls: a column of rows (a vertical layout sized to its rows) hanging from the top of a
 /// clipped viewport, moved by a vertical scroll view on the list's own object. Rows are added under
 /// <see cref="Content"/>; the caller gives the view and the viewport their look and sets the scroll view's
-/// other options (movement type, a scrollbar).
+/// other options (movement type, a scrollbar). Rows outside the viewport are skipped when drawing and pointing.
 /// </summary>
 public sealed record VerticalScrollList(ScrollRect Scroll, RectTransform Viewport, RectTransform Content, VerticalLayoutGroup Column)
 {
@@ -28,6 +28,8 @@ public sealed record VerticalScrollList(ScrollRect Scroll, RectTransform Viewpor
         column.Spacing = spacing;
         column.Padding = padding;
         content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        // Rows scrolled out of the viewport cost nothing per frame.
+        content.Add<RowCulling>();
 
         var scroll = view.Add<ScrollRect>();
         scroll.Viewport = viewport;

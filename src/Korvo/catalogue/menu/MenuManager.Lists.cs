@@ -85,8 +85,8 @@ public sealed partial class MenuManager
         {
             var toggle = _moveButtons[i];
             if (moveButtonTemplate is not null) toggle.SceneObject.Name = moveButtonTemplate.Name;
-            toggle.OnValueChanged.RemoveAllListeners();
             toggle.Group = null;
+            if (toggle.SceneObject.GetComponent<MoveButton>() is { } button) button.Move = null;
             _moveButtonHandles[i].Return();
         }
         _moveButtons.Clear();
@@ -94,22 +94,23 @@ public sealed partial class MenuManager
         _currentSelectedMoveButton = null;
     }
 
-    private IEnumerator createMoveButtons(List<MoveData> dataList)
+    /// <summary>Takes the category's move buttons from the pool, all in the frame of the click.</summary>
+    private void createMoveButtons(List<MoveData> dataList)
     {
-        if (pool is null || moveButtonTemplate is null || buttonListParent is null) yield break;
+        if (pool is null || moveButtonTemplate is null || buttonListParent is null) return;
         var group = buttonListParent.SceneObject.GetComponent<ToggleGroup>();
         foreach (var data in dataList)
         {
             var handle = pool.Take(moveButtonTemplate, buttonListParent.SceneObject);
             var obj = handle.SceneObject;
-            obj.Name = data.animationName + "_Button";
+            obj.Name = data.ButtonObjectName;
             var toggle = obj.GetComponent<Toggle>()!;
             var button = obj.GetComponent<MoveButton>()!;
             toggle.Interactable = true;
             toggle.Group = group;
             toggle.SetIsOnWithoutNotify(false);
 
-            button.SetButtonText(data.buttonName);
+            button.SetButtonText(data);
             button.SetDifficulty(data.difficulty switch
             {
                 1 => easyDifficultyImg,
@@ -134,27 +135,37 @@ public sealed partial class MenuManager
             _moveButtons.Add(toggle);
             _moveButtonHandles.Add(handle);
         }
-        yield return null;
     }
 
     private void addMoveToggleClickedListenerToButton(Toggle toggle, MoveData data)
     {
         var button = toggle.SceneObject.GetComponent<MoveButton>()!;
-        toggle.OnValueChanged.AddListener(on =>
+        button.Move = data;
+        // One listener per pooled button, added once and kept: it reads the button's move when called.
+        if (button.ToggleListener is null) listenTo(toggle, button);
+    }
+
+    // Apart from its caller, so that the listener's captured values are only allocated when one is made.
+    private void listenTo(Toggle toggle, MoveButton button)
+    {
+        button.ToggleListener = on => moveToggleChanged(button, toggle, on);
+        toggle.OnValueChanged.AddListener(button.ToggleListener);
+    }
+
+    private void moveToggleChanged(MoveButton button, Toggle toggle, bool on)
+    {
+        if (on)
         {
-            if (on)
-            {
-                if (!toggle.Interactable) return;
-                toggle.Interactable = false;
-                MoveButtonClicked(data, toggle);
-                button.InvertFavIndicationImage(true);
-            }
-            else
-            {
-                toggle.Interactable = true;
-                button.InvertFavIndicationImage(false);
-            }
-        });
+            if (!toggle.Interactable || button.Move is not { } data) return;
+            toggle.Interactable = false;
+            MoveButtonClicked(data, toggle);
+            button.InvertFavIndicationImage(true);
+        }
+        else
+        {
+            toggle.Interactable = true;
+            button.InvertFavIndicationImage(false);
+        }
     }
 
     /// <summary>Selects a move: title, hint, the move player, the favourite toggle and the button's heart.</summary>

@@ -15,7 +15,8 @@ public sealed partial class MenuManager
     /// <summary>Opens a category: the list slides out, the category's move buttons replace it, and it slides back in.</summary>
     public void CategoryButtonClicked(CategoryData data)
     {
-        if (backButtonText is not null) backButtonText.Text += data.name;
+        // From the label's own text each time: a second click during the slide must not add its name to the first's.
+        if (backButtonText is not null) backButtonText.Text = _backButtonBaseText + data.name;
         if (backButton is not null)
         {
             backButton.Interactable = true;
@@ -23,28 +24,28 @@ public sealed partial class MenuManager
         }
         _currentCategory = data.name;
         // Analytics: the category visit is reported here.
-        TarselLog.Buttons.Log("Category Selected:" + data.name);
+        TarselLog.Buttons.Log("Category Selected:{0}", data.name);
         PlayClickAudio();
-        if (!_followingDeepLink) StopAllRoutines();
+        if (!_followingDeepLink) stopSequences();
         StartRoutine(categorySequence(data));
     }
 
     public void BackButtonClicked()
     {
         TarselLog.Buttons.Log("Back Button clicked");
-        StopAllRoutines();
-        _followingDeepLink = false;
+        stopSequences();
         PlayClickAudio();
-        if (backButtonText is not null) backButtonText.Text = "";
+        if (backButtonText is not null) backButtonText.Text = _backButtonBaseText;
         StartRoutine(backSequence());
     }
 
+    // The list's slides run inside the sequences rather than as routines of their own, so that opening
+    // and closing a category starts one routine each and allocates next to nothing.
     private IEnumerator categorySequence(CategoryData data)
     {
         destroyMoveButtons();
-        var building = StartRoutine(createMoveButtons(data.moves));
-        yield return StartRoutine(listTransition(transitionIn: false));
-        yield return building;
+        createMoveButtons(data.moves);
+        for (var slide = listTransition(transitionIn: false); slide.MoveNext();) yield return slide.Current;
 
         setVisible(_moveButtons, true);
         setVisible(_topLevelButtons, false);
@@ -52,13 +53,13 @@ public sealed partial class MenuManager
         _currentMenuState = MenuStates.CATEGORY_SELECTED;
         yield return EndOfFrame;
 
-        yield return StartRoutine(listTransition(transitionIn: true));
+        for (var slide = listTransition(transitionIn: true); slide.MoveNext();) yield return slide.Current;
         _currentMenuState = MenuStates.CATEGORY_SELECTED;
     }
 
     private IEnumerator backSequence()
     {
-        yield return StartRoutine(listTransition(transitionIn: false));
+        for (var slide = listTransition(transitionIn: false); slide.MoveNext();) yield return slide.Current;
         if (_currentMenuState == MenuStates.CATEGORY_SELECTED)
         {
             setVisible(_moveButtons, false);
@@ -72,7 +73,7 @@ public sealed partial class MenuManager
             // Back before a category was in place leaves the top level, where there is nothing to go back to.
             backButton.Interactable = false;
         }
-        yield return StartRoutine(listTransition(transitionIn: true));
+        for (var slide = listTransition(transitionIn: true); slide.MoveNext();) yield return slide.Current;
     }
 
     /// <summary>The list's vertical position in its viewport, positive upward; 0 is its resting place.</summary>
@@ -120,11 +121,12 @@ public sealed partial class MenuManager
         }
         else
         {
-            var scrollTime = l + v > 0f ? time * l / (l + v) * s : 0f;
+            // To the list's start first. The scrollbar runs from the bottom (0) to the top (1), so the start is 1.
+            var scrollTime = l + v > 0f ? time * l / (l + v) * (1f - s) : 0f;
             while (t < scrollTime)
             {
                 t += Time.DeltaTime;
-                if (scrollbar is not null) scrollbar.Value = MathF.Max(0f, s * (1f - t / scrollTime));
+                if (scrollbar is not null) scrollbar.Value = MathF.Min(1f, s + (1f - s) * t / scrollTime);
                 yield return null;
             }
             var p = listOffset;
@@ -142,9 +144,24 @@ public sealed partial class MenuManager
         if (scrollRect is { } done) done.UserScrollingEnabled = true;
     }
 
+    /// <summary>Stops every sequence of the menu; a deep-link navigation that is stopped gives the sound back and is dropped.</summary>
+    private void stopSequences()
+    {
+        StopAllRoutines();
+        endDeepLink();
+    }
+
+    private void endDeepLink()
+    {
+        if (!_followingDeepLink) return;
+        _followingDeepLink = false;
+        DynamicLinkCreator.ReceivedDeepLink = false;
+        Global.SFX_ENABLED = _sfxBeforeDeepLink;
+    }
+
     private IEnumerator followDeepLink()
     {
-        var sfx = Global.SFX_ENABLED;
+        _sfxBeforeDeepLink = Global.SFX_ENABLED;
         Global.SFX_ENABLED = false;
         _followingDeepLink = true;
         yield return EndOfFrame;
@@ -155,9 +172,7 @@ public sealed partial class MenuManager
         yield return EndOfFrame;
         TarselLog.Log("About to select the Move");
         if (_deepLinkMoveButton is not null) _deepLinkMoveButton.IsOn = true;
-        DynamicLinkCreator.ReceivedDeepLink = false;
-        _followingDeepLink = false;
-        Global.SFX_ENABLED = sfx;
+        endDeepLink();
     }
 
     private static void setVisible<T>(List<T> elements, bool visible) where T : Engine.Scenes.Component

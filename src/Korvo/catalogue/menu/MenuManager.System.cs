@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvo.Core;
 using Korvo.Engine.Platform;
 using Korvo.Engine.UI;
+using Tarsel.Config;
 
 namespace Korvo.Catalogue;
 
@@ -10,7 +11,7 @@ public sealed partial class MenuManager
     protected override void Update()
     {
         // The back key is handled on its release; during a workout the workout controller has it.
-        if (!backReleased() || KorvoState.InsideWorkout) return;
+        if (!backReleased() || KorvoState.InsideWorkout || newsPanel is { AnswersBackKey: true }) return;
         handleBack();
     }
 
@@ -30,6 +31,11 @@ public sealed partial class MenuManager
             BackButtonClicked();
             return;
         }
+        if (closeOpenPopup())
+        {
+            PlayClickAudio();
+            return;
+        }
         if (_quitPanel is not null && _quitPanel.IsShowing)
         {
             _quitPanel.Hide(true);
@@ -37,6 +43,14 @@ public sealed partial class MenuManager
         }
         _quitPanel?.Show(true);
         // Analytics: the screen visit "QuitScreen" is reported here.
+    }
+
+    /// <summary>The back key's answer when a popup is open: that popup closes (the quit question behind it stays shut).</summary>
+    private bool closeOpenPopup()
+    {
+        if (_tempWorkoutsPopup is not { IsShowing: true } popup) return false;
+        popup.Close(Global.MENU_TRANSITION_TIME);
+        return true;
     }
 
     /// <summary>Called by the ad controller when a banner is shown or removed: the list and the controls make room.</summary>

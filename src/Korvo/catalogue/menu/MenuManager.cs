@@ -47,6 +47,9 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     public Vector2 extraSpaceAroundBanner = new(0f, -10f);
     public PopUpBehaviour? _tempWorkoutsPopup;
 
+    /// <summary>The news popup, which answers the back key itself while it shows.</summary>
+    public NewsFeed.NewsPanel? newsPanel;
+
     private readonly List<Engine.Scenes.Component> _topLevelButtons = new();
     private readonly List<Toggle> _moveButtons = new();
     private readonly List<PooledObject> _moveButtonHandles = new();
@@ -60,6 +63,8 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     private ScrollRect? __cachedScrollRect;
     private float _timeSinceLastUnload;
     private bool _followingDeepLink;
+    private bool _sfxBeforeDeepLink = true;
+    private string _backButtonBaseText = "";
 
     public MenuStates CurrentMenuState => _currentMenuState;
     public MoveData? CurrentSelectedData => _currentSelectedData;
@@ -71,6 +76,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     protected override void Awake()
     {
         lookUpViewer();
+        _backButtonBaseText = backButtonText?.Text ?? "";
         if (DynamicLinkCreator.ReceivedDeepLink) findDeepLinkCategory();
         favoriteToggle?.SceneObject.SetActive(false);
         if (_allCategories is not null) Favorites.LoadFavoriteNames(_allCategories.Categories);
@@ -85,7 +91,12 @@ public sealed partial class MenuManager : Singleton<MenuManager>
         if (DynamicLinkCreator.ReceivedDeepLink && _deepLinkCategoryButton is not null) StartRoutine(followDeepLink());
     }
 
-    protected override void OnDestroy() => Game.Memory.LowMemory -= onLowMemory;
+    protected override void OnDestroy()
+    {
+        Game.Memory.LowMemory -= onLowMemory;
+        // Leaving the scene half-way through a deep-link navigation must not leave the sound off.
+        endDeepLink();
+    }
 
     public void PlayClickAudio()
     {

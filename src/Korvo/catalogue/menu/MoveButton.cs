@@ -15,10 +15,19 @@ public sealed class MoveButton : Component
     public Image? difficultyImage;
     public Image? favIndicationImage;
     public Shadow? _textShadow;
+
+    /// <summary>Shows the move's full button name when its label is abbreviated (a combination).</summary>
+    public Korvo.UI.Tooltip? tooltip;
     public Color _selectedTextColor = Color.White;
     public Color _deselectedTextColor = Color.Black;
 
     public static Color FavIndicationColor => _favIndicationColor;
+
+    /// <summary>The move the button stands for while it is in the list.</summary>
+    public MoveData? Move { get; set; }
+
+    /// <summary>The menu's listener for this button's toggle, made once per pooled button and added at every use.</summary>
+    internal Action<bool>? ToggleListener { get; set; }
 
     protected override void Awake()
     {
@@ -28,6 +37,13 @@ public sealed class MoveButton : Component
     public void SetButtonText(string moveName)
     {
         if (buttonText is not null) buttonText.Text = Abbreviations.ButtonLabel(moveName);
+    }
+
+    /// <summary>Shows a move's label, made once per move.</summary>
+    public void SetButtonText(MoveData move)
+    {
+        if (buttonText is not null) buttonText.Text = move.ButtonLabel;
+        if (tooltip is not null) tooltip.text = move.ButtonLabel == move.buttonName ? "" : move.buttonName;
     }
 
     public void SetDifficulty(ISprite? newDifficultySprite)

@@ -94,6 +94,8 @@ public sealed class KorvoApp : IDisposable
         var hosts = connection.Compose(loadHosts(options), options.SettingOverrides.Select(o => o.Key));
         TarselLog.Log("Services: {0} ({1})", connection.Mode, connection.BaseAddress);
         ConfigComposer.Apply(hosts);
+        // News metadata without keywords falls back to the built-in ones, not to those stored last time.
+        NewsFeed.BuiltInKeywords.Capture();
         PP.LoadValues();
 
         CategoriesAccessor catalogue;
@@ -112,19 +114,27 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(workouts)
             .AddSingleton(connection)
             .AddSingleton(new UserSettings(preferences))
+            .AddSingleton(TimeProvider.System)
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)
         {
             ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
         };
+        game.Web = new Engine.Web.HttpWebAccess
+        {
+            Offline = connection.IsOffline,
+            ServicesAreLocal = connection.Mode == ServicesMode.Embedded,
+        };
         AppRuntime.InstallGame(game);
+        UI.StoredQuality.Apply(preferences, game.Quality);
         installSpeech(game, folders);
         game.Quitting += preferences.Save;
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
         game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);
+        game.Scenes.Register(SceneIndex.NEWS, "News", NewsScene.Assemble);
 
         // A link given on the command line is received like any other, before the menu exists.
         if (options.Link is { } link)
@@ -146,6 +156,25 @@ public sealed class KorvoApp : IDisposable
         if (Options.Scene is { } name)
             index = Game.Scenes.BuildIndexOf(name) ?? throw new StartException($"There is no scene named '{name}'.");
         Game.Scenes.LoadScene(index);
+        startInputPlayback();
+    }
+
+    /// <summary>Input records beside a scripted run (walk.txt: walk.input.json) are stepped through from the first scene on.</summary>
+    private void startInputPlayback()
+    {
+        if (Options.ScriptFile is not { } script) return;
+        var file = Viewer.InputPlayback.FileNextTo(script);
+        if (!File.Exists(file)) return;
+        try
+        {
+            var records = Viewer.InputPlayback.Parse(File.ReadAllText(file), Path.GetFileName(file));
+            Game.CreateObject("InputPlayback").AddComponent(new Viewer.InputPlayback { _records = records });
+            TarselLog.Log("Input records: {0} from {1}", records.Count, file);
+        }
+        catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException)
+        {
+            throw new StartException(e.Message);
+        }
     }
 
     /// <summary>Speech through espeak-ng where it is installed and the sound device is open; otherwise silent, with one warning.</summary>

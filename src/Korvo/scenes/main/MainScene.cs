@@ -36,13 +36,17 @@ public static class MainScene
         view.AnchorMin = new Vector2(VIEW_START, 0f);
         var overlay = MoveViewOverlay.Build(view, VIEW_START);
         var viewer = ViewerRig.Build(game, root, new Engine.Rendering3D.ViewportRect(VIEW_START, 0f, 1f - VIEW_START, 1f));
-        // Framed for the narrower view: the menu turns this field of view into 21 to 25 degrees for the
-        // window's shape, and from a little further back the whole fighter stands clear of the hint and the bar.
+        // The menu turns this field of view into 21 to 25 degrees for the window's shape; the framing then
+        // keeps the figures clear of the title bar, the hint and the favourite toggle.
         viewer.Camera.FieldOfView = 44f;
-        viewer.Camera.Transform.Position = new Vector3(0f, 1.0f, -7.1f);
-        viewer.Camera.Transform.LookAt(new Vector3(0f, 1.0f, 0f), Vector3.UnitY);
+        viewer.KeepClearOf(overlay.Titlebar.SceneObject.GetRectTransform()!, overlay.Hint.SceneObject.GetRectTransform()!,
+            overlay.FavoriteToggle.SceneObject.GetRectTransform()!);
 
         var menu = MenuPanel.Build(root);
+        var news = NewsRig.FetchAtStart(game);
+        news.Panel.AttachNewsButton(menu.NewsButton);
+        // The menu shows the version already.
+        news.Status.versionText?.SceneObject.SetActive(false);
         var sounds = game.CreateObject("Sounds");
         var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(sounds, SoundSynth.Bell("alarm"), 0.8f));
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
@@ -72,6 +76,7 @@ public static class MainScene
             bannerBackground = overlay.BannerStrip,
             _quitPanel = popups.Quit,
             _workoutsList = workouts.List,
+            newsPanel = news.Panel,
             _allCategories = game.Services?.GetService<CategoriesAccessor>(),
             animationManager = viewer.Player,
             mainCamera = viewer.Camera,
@@ -81,12 +86,34 @@ public static class MainScene
         };
         game.CreateObject("MenuManager").AddComponent(manager);
         game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer));
+        game.CreateObject("MenuViewEdge").AddComponent(new MenuViewEdge
+        {
+            _canvas = root,
+            _menuWidth = Theme.MenuWidth,
+            _camera = viewer.Camera,
+            _maximize = viewer.Maximize,
+            _titleBar = overlay.Titlebar.SceneObject.GetRectTransform(),
+            _viewerControls = viewer.ViewArea,
+            _overlay = view,
+        });
         menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
         workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
         var programs = workouts.Connect(game, viewer.Player, manager);
         timer.TimerElapsed = seconds => TarselLog.Analytics.Log("TimerElapsed " + seconds);
         hideDuringWorkouts(menu.Panel, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
+        tooltipPanel(root);
+    }
+
+    /// <summary>The box of the tooltips, last in the canvas so that it lies over everything.</summary>
+    private static void tooltipPanel(RectTransform root)
+    {
+        var box = UiFactory.Panel(root, "TooltipPanel", Theme.PanelPressed, 10f);
+        box.RaycastTarget = false;
+        var label = UiFactory.Text(box.RectTransform, "TooltipText", "", Theme.SmallSize, Theme.Text);
+        label.RectTransform.StretchIn(left: 14f, right: 14f, top: 14f, bottom: 14f);
+        label.WordWrap = false;
+        box.RectTransform.Add<TooltipPanel>()._label = label;
     }
 
     /// <summary>A running workout shows its own screens alone: these switch off for it and back on when it is left.</summary>

@@ -11,6 +11,8 @@ namespace Korvo.Scenes;
 public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle FavoriteToggle, RectTransform BannerStrip, RectTransform TitlebarControls)
 {
     private const float TitleHeight = 100f;
+    private const float HintLeft = 28f;
+    private const float HintRight = 140f;
 
     /// <summary>From the top of the view to the countdown timer, under the favourite heart.</summary>
     public const float TIMER_TOP = TitleHeight + 120f;
@@ -30,11 +32,13 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         var titlebar = bar.RectTransform.Add<Titlebar>();
 
         var hintRect = view.CreateChild("HintDisplay");
-        // Top left of the view, clear of the figure standing in its middle.
-        hintRect.AnchorMin = hintRect.AnchorMax = new Vector2(0f, 1f);
+        // A strip across the top of the view under the title, beside the favourite toggle: the camera frames
+        // the figures below it, so a hint of a few lines never covers them.
+        hintRect.AnchorMin = new Vector2(0f, 1f);
+        hintRect.AnchorMax = Vector2.One;
         hintRect.Pivot = new Vector2(0f, 1f);
-        hintRect.AnchoredPosition = new Vector2(28f, -TitleHeight - 16f);
-        hintRect.SizeDelta = new Vector2(520f, 64f);
+        hintRect.AnchoredPosition = new Vector2(HintLeft, -TitleHeight - 16f);
+        hintRect.SizeDelta = new Vector2(-HintLeft - HintRight, 64f);
         hintRect.Add<CanvasGroup>();
         var hintBack = UiFactory.Panel(hintRect, "HintBackground", Theme.Panel.WithAlpha(0.85f), Theme.Corner);
         hintBack.RectTransform.StretchIn();
@@ -54,7 +58,8 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
             _openedImage = new IconSprite(IconKind.ChevronUp),
             _closedImage = new IconSprite(IconKind.ChevronDown),
             _animCurve = AnimationCurve.EaseInOut(0.3f, 1f, 0f),
-            _openedHeight = 230f,
+            _openedHeight = 176f,
+            _fitTextPadding = 24f,
             _closedHeight = 64f,
         };
         hintRect.SceneObject.AddComponent(hint);

@@ -23,7 +23,7 @@ public static class TimerWidget
 
         var plus = UiFactory.Button(rt, "TimerPlus", "+10", null, Theme.PanelRaised, Theme.SmallSize - 4f);
         plus.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, -10f), new Vector2(82f, 60f));
-        var minus = UiFactory.Button(rt, "TimerMinus", "−10", null, Theme.PanelRaised, Theme.SmallSize - 4f);
+        var minus = UiFactory.Button(rt, "TimerMinus", "-10", null, Theme.PanelRaised, Theme.SmallSize - 4f);
         minus.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-92f, -10f), new Vector2(82f, 60f));
         foreach (var b in new[] { plus, minus })
         {
@@ -32,7 +32,7 @@ public static class TimerWidget
             label.RectTransform.StretchIn();
         }
 
-        var display = UiFactory.Button(rt, "TimerDisplay", "", null, Theme.Panel.WithAlpha(0.92f));
+        var display = UiFactory.Button(rt, "TimerDisplay", "", null, Theme.PanelRaised);
         display.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-184f, -10f), new Vector2(230f, 60f));
         var icon = UiFactory.Icon(display.RectTransform, "TimerPlayPause", IconKind.Play, Theme.Accent, 34f);
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(34f));

@@ -10,20 +10,36 @@ public sealed class PopUpBehaviour : Component
     public CanvasGroup? fadegroup;
 
     private bool fading;
+    private bool showing;
 
     public bool IsFading => fading;
+
+    /// <summary>Open or opening: shown and not on its way out.</summary>
+    public bool IsShowing => showing && SceneObject.ActiveSelf;
 
     public void ShowPopup(bool show, float fadeDuration)
     {
         if (fading) return;
+        showing = show;
         if (show) SceneObject.SetActive(true);
         StopAllRoutines();
         if (SceneObject.ActiveInHierarchy) StartRoutine(showRoutine(show, fadeDuration));
     }
 
+    /// <summary>Fades out from wherever it stands, even in the middle of a fade (the back key must not be lost).</summary>
+    public void Close(float fadeDuration)
+    {
+        if (!SceneObject.ActiveSelf) return;
+        fading = false;
+        showing = false;
+        StopAllRoutines();
+        StartRoutine(showRoutine(false, fadeDuration, fadegroup?.Alpha ?? 1f));
+    }
+
     public void ForceHide()
     {
         fading = false;
+        showing = false;
         StopAllRoutines();
         SceneObject.SetActive(false);
     }
@@ -32,10 +48,10 @@ public sealed class PopUpBehaviour : Component
 
     public void OpenPopup(TarselPopup popup) => popup.Show(true);
 
-    private IEnumerator showRoutine(bool show, float fadeDuration)
+    private IEnumerator showRoutine(bool show, float fadeDuration, float? start = null)
     {
         fading = true;
-        float from = show ? 0f : 1f, to = show ? 1f : 0f;
+        float from = start ?? (show ? 0f : 1f), to = show ? 1f : 0f;
         var elapsed = 0f;
         while (elapsed < fadeDuration)
         {

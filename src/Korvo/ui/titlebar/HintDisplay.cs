@@ -30,6 +30,9 @@ public sealed class HintDisplay : Component
     public float _openedHeight = 160f;
     public float _closedHeight = 56f;
 
+    /// <summary>With a value, the opened height follows the text: its laid-out height plus this much.</summary>
+    public float? _fitTextPadding;
+
     private string _hintText = "";
     private bool _isClosed = true;
     private float _closedPosY;
@@ -38,6 +41,7 @@ public sealed class HintDisplay : Component
     private RectTransform? _rectTrans;
     private Image? _buttonImage;
     private UserSettings? _settings;
+    private bool _folding;
 
     public bool IsClosed => _isClosed;
     public string HintText => _hintText;
@@ -92,8 +96,10 @@ public sealed class HintDisplay : Component
             _hintText = hintText;
             if (_hintTextLabel is not null)
             {
-                _hintTextLabel.Color = _textColorOpaque;
+                // A folded display keeps its text out of sight until it is opened again.
+                _hintTextLabel.Color = _isClosed ? _textColorTransparent : _textColorOpaque;
                 _hintTextLabel.Text = hintText;
+                fitToText();
             }
         }
     }
@@ -134,6 +140,7 @@ public sealed class HintDisplay : Component
     {
         if (fadeOutFirst) yield return fadeText(_textColorOpaque, _textColorTransparent);
         if (_hintTextLabel is not null) _hintTextLabel.Text = _hintText;
+        fitToText();
         yield return fadeText(_textColorTransparent, _textColorOpaque);
     }
 
@@ -148,6 +155,14 @@ public sealed class HintDisplay : Component
         }
     }
 
+    /// <summary>The opened height for the label's text; an open display takes it at once.</summary>
+    private void fitToText()
+    {
+        if (_fitTextPadding is not { } padding || _hintTextLabel is null) return;
+        _openedHeight = MathF.Max(_closedHeight, _hintTextLabel.PreferredHeight + padding);
+        if (!_isClosed && !_folding && _animateHeight) _rectTrans?.SetSizeWithCurrentAnchors(Axis.Vertical, _openedHeight);
+    }
+
     private IEnumerator fold(bool closing)
     {
         _isClosed = closing;
@@ -156,6 +171,7 @@ public sealed class HintDisplay : Component
         var duration = _animCurve.Duration;
         var t = 0f;
         var iconSwapped = false;
+        _folding = true;
         _buttonImage?.CrossFadeColor(_textColorTransparent, duration);
         while (t < duration)
         {
@@ -181,6 +197,7 @@ public sealed class HintDisplay : Component
             yield return null;
         }
         if (closing && _hintTextLabel is not null) _hintTextLabel.Color = _textColorTransparent;
+        _folding = false;
     }
 
     /// <summary>How often the fold button's icon was replaced (once per fold or unfold).</summary>

@@ -134,6 +134,27 @@ public sealed class NewsPopupTests : AppTestBase, IDisposable
         Assert.Equal(1f, stage.PopupAlpha);
     }
 
+    [Fact]
+    public void Frames_with_the_popup_fading_and_shown_allocate_nothing_once_its_text_is_laid_out()
+    {
+        var stage = retrieved("{}");
+        var popup = stage.ShowPopup(false);
+        stage.RunUntil(() => popup.Finished, 5);
+        stage.Panel.Hide();
+        stage.Step(30);
+
+        var button = stage.Game.CreateUIObject("NewsButton").Add<Button>();
+        stage.Panel.AttachNewsButton(button);
+        button.Click();
+        stage.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) stage.Host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1f, stage.PopupAlpha);
+        Assert.Equal(0, allocated);
+    }
+
     [Theory]
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, true)]
     [InlineData(NetworkReachability.ReachableViaCarrierDataNetwork, false)]

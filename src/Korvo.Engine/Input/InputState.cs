@@ -5,7 +5,9 @@ namespace Korvo.Engine.Input;
 /// <summary>
 /// Keys, the pointer and touches as the frame sees them. A host (or a script) sets the raw levels at
 /// any time; at the start of each frame they become the frame's state, and presses and releases are the
-/// differences from the frame before. Escape and the pointer's back button are the system back key.
+/// differences from the frame before. A press that is already let go again when the frame starts (a
+/// touchpad tap, a quick mouse click, a key tapped between two frames) is not lost: the frame sees the key
+/// or button down, and the next frame sees it come up. Escape and the pointer's back button are the system back key.
 /// The mouse also acts as touches (see <see cref="MouseTouches"/>): the primary button is finger 0, and
 /// Ctrl- or Shift-drags and the wheel make the two-finger pinch and pan.
 /// </summary>
@@ -17,9 +19,11 @@ public sealed class InputState
     private readonly bool[] _keysRaw = new bool[KeyCount];
     private readonly bool[] _keysNow = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
+    private readonly bool[] _keysPressedRaw = new bool[KeyCount];
     private readonly bool[] _buttonsRaw = new bool[ButtonCount];
     private readonly bool[] _buttonsNow = new bool[ButtonCount];
     private readonly bool[] _buttonsBefore = new bool[ButtonCount];
+    private readonly bool[] _buttonsPressedRaw = new bool[ButtonCount];
     private Vector2 _pointerRaw;
     private float _wheelRaw;
 
@@ -63,9 +67,25 @@ public sealed class InputState
         return false;
     }
 
-    public void SetKey(Key key, bool down) => _keysRaw[(int)key] = down;
+    public void SetKey(Key key, bool down) => setLevel(_keysRaw, _keysPressedRaw, (int)key, down);
 
-    public void SetPointerButton(PointerButton button, bool down) => _buttonsRaw[(int)button] = down;
+    public void SetPointerButton(PointerButton button, bool down) => setLevel(_buttonsRaw, _buttonsPressedRaw, (int)button, down);
+
+    private static void setLevel(bool[] raw, bool[] pressed, int index, bool down)
+    {
+        if (down && !raw[index]) pressed[index] = true;
+        raw[index] = down;
+    }
+
+    /// <summary>The level the frame sees: down if it is down now or went down since the last frame.</summary>
+    private static void takeLevels(bool[] raw, bool[] pressed, bool[] now, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            now[i] = raw[i] || pressed[i];
+            pressed[i] = false;
+        }
+    }
 
     public void SetPointerPosition(Vector2 position) => _pointerRaw = position;
 
@@ -96,9 +116,9 @@ public sealed class InputState
     {
         if (!float.IsFinite(realDeltaSeconds) || realDeltaSeconds < 0f) realDeltaSeconds = 0f;
         Array.Copy(_keysNow, _keysBefore, KeyCount);
-        Array.Copy(_keysRaw, _keysNow, KeyCount);
+        takeLevels(_keysRaw, _keysPressedRaw, _keysNow, KeyCount);
         Array.Copy(_buttonsNow, _buttonsBefore, ButtonCount);
-        Array.Copy(_buttonsRaw, _buttonsNow, ButtonCount);
+        takeLevels(_buttonsRaw, _buttonsPressedRaw, _buttonsNow, ButtonCount);
         PointerDelta = _pointerRaw - PointerPosition;
         PointerPosition = _pointerRaw;
         WheelDelta = _wheelRaw;
@@ -111,6 +131,8 @@ public sealed class InputState
     {
         Array.Clear(_keysRaw);
         Array.Clear(_buttonsRaw);
+        Array.Clear(_keysPressedRaw);
+        Array.Clear(_buttonsPressedRaw);
         MouseTouches.Cancel();
     }
 }

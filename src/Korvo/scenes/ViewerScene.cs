@@ -3,6 +3,7 @@ using System.Numerics;
 using Korvo.Catalogue;
 using Korvo.Core;
 using Korvo.Engine;
+using Korvo.Engine.Animation;
 using Korvo.Engine.Input;
 using Korvo.Engine.Rendering3D;
 using Korvo.Engine.Scenes;
@@ -51,11 +52,9 @@ public static class ViewerScene
         var content = list.Content;
 
         var catalogue = game.Services?.GetService<CategoriesAccessor>();
-        var controller = game.CreateObject("ViewerController").AddComponent(new ViewerController(handles, titleLabel, catalogue, panel));
+        var controller = game.CreateObject("ViewerController").AddComponent(new ViewerController(handles, titleLabel, panel));
         controller.SceneObject.AddComponent(new ViewerKeys(handles));
-        var names = new List<string>(handles.Motions.ClipNames);
-        names.Sort(StringComparer.OrdinalIgnoreCase);
-        foreach (var name in names) clipButton(content, name, controller);
+        foreach (var move in Entries(catalogue, handles.Motions)) clipButton(content, move, controller);
 
         handles.KeepClearOf(title, panel);
         handles.Maximize._menuPanel = panel;
@@ -63,30 +62,74 @@ public static class ViewerScene
         handles.Maximize._menupanelMaximizedPos = panel.AnchoredPosition - new Vector2(LIST_WIDTH + 60f, 0f);
     }
 
-    private static void clipButton(RectTransform content, string clip, ViewerController controller)
+    /// <summary>The heading over the clips that are no move of the catalogue.</summary>
+    public const string STANCES_HEADING = "Stances and warm-up";
+
+    /// <summary>
+    /// What the list offers, in its order: every move of the catalogue by its display name, then, under
+    /// <see cref="STANCES_HEADING"/> (a null entry), the workouts' stances, warm-up and the graphics preview.
+    /// A clip that only partners a move (the attacker of a defence) is never offered alone.
+    /// </summary>
+    public static List<MoveData?> Entries(CategoriesAccessor? catalogue, MotionLibrary motions)
     {
+        var moves = new List<MoveData>();
+        if (catalogue is not null)
+            foreach (var category in catalogue.Categories)
+                foreach (var move in category.moves)
+                    if (!moves.Contains(move)) moves.Add(move);
+        moves.Sort((a, b) => string.Compare(a.displayName, b.displayName, StringComparison.CurrentCultureIgnoreCase));
+        var entries = new List<MoveData?>(moves);
+        MoveData[] others =
+        [
+            new MoveData().Setup(MultipleAnimatorsManager.DEFAULT_STANCE, "Workout stance", "Workout stance", 1, nameof(AnimationModel.FIGHTER1), ""),
+            new MoveData().Setup(MultipleAnimatorsManager.REST_STANCE, "Rest stance", "Rest stance", 1, nameof(AnimationModel.FIGHTER2), ""),
+            Training.WorkoutLoader.WarmupMove(),
+            new MoveData().Setup("train04", "Graphics preview", "Graphics preview", 1, nameof(AnimationModel.FIGHTER1), ""),
+        ];
+        var heading = false;
+        foreach (var other in others)
+        {
+            if (!motions.ClipNames.Contains(other.animationName, StringComparer.Ordinal) || moves.Exists(m => m.animationName == other.animationName)) continue;
+            if (!heading) entries.Add(null);
+            heading = true;
+            entries.Add(other);
+        }
+        return entries;
+    }
+
+    private static void clipButton(RectTransform content, MoveData? move, ViewerController controller)
+    {
+        if (move is null)
+        {
+            var heading = content.CreateChild("ClipListHeading");
+            heading.Add<LayoutElement>().PreferredHeight = ROW_HEIGHT + 8f;
+            var text = Caption(heading, STANCES_HEADING, 22f, LabelColor.WithAlpha(0.7f));
+            text.HorizontalAlignment = HorizontalTextAlignment.Left;
+            text.VerticalAlignment = VerticalTextAlignment.Bottom;
+            text.FontStyle = TextStyleFlags.Bold;
+            text.RectTransform.OffsetMin = new Vector2(18f, 4f);
+            return;
+        }
+        var clip = move.animationName;
         var row = content.CreateChild("Clip " + clip);
         var element = row.Add<LayoutElement>();
         element.PreferredHeight = ROW_HEIGHT;
         var plate = Plate(row, ButtonColor, 12f);
         var button = row.Add<Button>();
         button.TargetGraphic = plate;
-        var label = Caption(row, controller.DisplayName(clip), 24f, LabelColor);
+        var label = Caption(row, move.displayName, 24f, LabelColor);
         label.HorizontalAlignment = HorizontalTextAlignment.Left;
         label.WordWrap = false;
         label.RectTransform.OffsetMin = new Vector2(18f, 0f);
-        button.OnClick.AddListener(() => controller.Select(clip));
+        button.OnClick.AddListener(() => controller.Select(move));
     }
 
     /// <summary>The keys of the viewer and the choice of a clip.</summary>
-    private sealed class ViewerController(ViewerHandles viewer, Label title, CategoriesAccessor? catalogue, RectTransform list) : Component, IScreenArea
+    private sealed class ViewerController(ViewerHandles viewer, Label title, RectTransform list) : Component, IScreenArea
     {
-        public string DisplayName(string clip) => catalogue?.FindMove(clip)?.displayName ?? clip;
-
-        /// <summary>Plays a clip: a move of the catalogue with its own figures, any other clip on the trainee alone.</summary>
-        public void Select(string clip)
+        /// <summary>Plays a move on its own figures, titled with its display name.</summary>
+        public void Select(MoveData move)
         {
-            var move = catalogue?.FindMove(clip) ?? new MoveData().Setup(clip, clip, clip, 1, nameof(AnimationModel.FIGHTER1), "");
             title.Text = move.displayName;
             viewer.Player.SetAnimation(move);
         }

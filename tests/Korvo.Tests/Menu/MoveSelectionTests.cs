@@ -149,7 +149,7 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
 
         Assert.Equal(MenuStates.CATEGORY_SELECTED, Menu.CurrentMenuState);
         Assert.Equal("rear_elbow", Menu.CurrentSelectedData?.animationName);
-        Assert.Equal("Knees & Elbows", Menu.CurrentCategory);
+        Assert.Equal("Elbows", Menu.CurrentCategory);
         Assert.False(DynamicLinkCreator.ReceivedDeepLink);
         Assert.True(Global.SFX_ENABLED);
         Assert.DoesNotContain(((RecordingAudioOutput)_app.Game.Audio).Played, p => p.Clip.Name == "click");
@@ -232,5 +232,41 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
         // The next click is heard.
         _app.Click("Punches_Button");
         Assert.Contains(((RecordingAudioOutput)_app.Game.Audio).Played, p => p.Clip.Name == "click");
+    }
+
+    [Fact]
+    public void Resting_the_pointer_on_a_combination_shows_its_full_names_and_a_plain_move_shows_none()
+    {
+        open("Combinations");
+        var tooltip = _app.Game.FindObject("TooltipPanel", includeInactive: true)!.GetComponent<TooltipPanel>()!;
+        var combination = _app.App.Catalogue.FindMove("jab_cross_lead_hook")!;
+        Assert.NotEqual(combination.buttonName, combination.ButtonLabel);
+
+        hover(combination.ButtonObjectName);
+        _app.Wait(0.3);
+        Assert.False(tooltip.IsShowing); // not at once
+        _app.Wait(0.4);
+        Assert.True(tooltip.IsShowing);
+        Assert.Equal(combination.buttonName, tooltip.Text);
+        var box = tooltip.SceneObject.GetRectTransform()!.ScreenRect;
+        Assert.True(box.Right <= _app.Renderer.Width && box.Bottom <= _app.Renderer.Height);
+
+        _app.Game.Input.SetPointerPosition(new System.Numerics.Vector2(1500f, 500f));
+        _app.Step(2);
+        Assert.False(tooltip.IsShowing);
+
+        _app.Back();
+        _app.Wait(0.6);
+        open("Punches");
+        hover("jab_Button");
+        _app.Wait(1.0);
+        Assert.False(tooltip.IsShowing);
+    }
+
+    private void hover(string name)
+    {
+        var rect = _app.Find(name).GetRectTransform()!.ScreenRect;
+        _app.Game.Input.SetPointerPosition(new System.Numerics.Vector2(rect.X + rect.Width / 2f, rect.Y + rect.Height / 2f));
+        _app.Step();
     }
 }

@@ -193,4 +193,74 @@ public sealed class PlayerTurningTests : AppTestBase
         Assert.True(released < 0f);
         Assert.True(stage.PlatformTurn < released - 5f, $"{released} → {stage.PlatformTurn}");
     }
+
+    private static void tapWithinOneFrame(ViewerStage stage, Vector2 at)
+    {
+        stage.Game.Input.SetPointerPosition(at);
+        stage.Game.Input.SetPointerButton(Engine.Input.PointerButton.Primary, true);
+        stage.Game.Input.SetPointerButton(Engine.Input.PointerButton.Primary, false);
+        stage.Step();
+        stage.Step();
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, -1f)]
+    public void A_tap_within_one_frame_on_a_turn_button_turns_one_step(bool left, float sign)
+    {
+        var stage = new ViewerStage();
+        stage.Player.SetAnimation("jab");
+        stage.Step(60); // the controls are in
+        var button = (left ? stage.Viewer.RotateLeftButton : stage.Viewer.RotateRightButton).RectTransform.ScreenRect;
+
+        tapWithinOneFrame(stage, new Vector2(button.X + button.Width / 2f, button.Y + button.Height / 2f));
+
+        Assert.Equal(sign * Korvo.Scenes.ViewerRig.ROTATION_STEP, stage.PlatformTurn, 2);
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_view_turns_and_tilts_back_to_the_moves_view_and_a_lone_tap_does_not()
+    {
+        var stage = new ViewerStage();
+        stage.Press(stage.DragCentre);
+        stage.MoveBy(new Vector2(150f, 120f), 8);
+        stage.Release();
+        stage.Step(90); // the coasting is over
+        var turned = stage.PlatformTurn;
+        Assert.NotEqual(0f, turned, 1);
+
+        tapWithinOneFrame(stage, stage.DragCentre);
+        stage.Step(40); // too late for a second tap to pair with it
+        tapWithinOneFrame(stage, stage.DragCentre);
+        Assert.Equal(turned, stage.PlatformTurn, 2);
+
+        stage.Step(6);
+        tapWithinOneFrame(stage, stage.DragCentre + new Vector2(4f, 0f));
+        Assert.Equal(0f, stage.PlatformTurn, 2);
+        Assert.Equal(360f, stage.Player.CurrentTilt);
+    }
+
+    [Fact]
+    public void A_move_with_a_view_of_its_own_turns_to_it_and_moves_of_one_view_keep_the_users_turn()
+    {
+        var stage = new ViewerStage();
+        var single = new Korvo.Catalogue.MoveData().Setup("jab", "Jab", "Jab", 1, "fighter1", "");
+        var pair = new Korvo.Catalogue.MoveData().Setup("jab_parry", "Parry", "Parry", 2, "fighter1,fighter2", "").WithView(90f);
+
+        stage.Player.SetAnimation(single);
+        stage.Press(stage.DragCentre);
+        stage.MoveBy(new Vector2(100f, 0f), 5);
+        stage.Release();
+        stage.Step(90);
+        var turned = stage.PlatformTurn;
+        stage.Player.SetAnimation(new Korvo.Catalogue.MoveData().Setup("cross", "Cross", "Cross", 1, "fighter1", ""));
+        Assert.Equal(turned, stage.PlatformTurn, 2);
+
+        stage.Player.SetAnimation(pair);
+        var rotation = Engine.Rendering3D.Transform3D.Of(stage.Viewer.Platform.Root).Rotation;
+        Assert.Equal(90f, Angles.AboutAxis(rotation, Vector3.UnitY), 2);
+
+        stage.Player.SetAnimation(single);
+        Assert.Equal(0f, stage.PlatformTurn, 2); // back at the default view
+    }
 }

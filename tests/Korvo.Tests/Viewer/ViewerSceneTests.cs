@@ -35,7 +35,10 @@ public sealed class ViewerSceneTests : AppTestBase, IDisposable
 
     private void click(string name)
     {
-        var r = _app.Game.FindObject(name)!.GetRectTransform()!.ScreenRect;
+        // The clip list is longer than the window: scroll to the row first, as a person would.
+        var item = _app.Game.FindObject(name)!.GetRectTransform()!;
+        item.SceneObject.GetComponentInParent<ScrollRect>()?.Reveal(item);
+        var r = item.ScreenRect;
         var input = _app.Game.Input;
         input.SetPointerPosition(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
         input.SetPointerButton(PointerButton.Primary, true);
@@ -60,6 +63,23 @@ public sealed class ViewerSceneTests : AppTestBase, IDisposable
         Assert.NotNull(_app.Game.FindObject("Clip kick01"));
         Assert.NotNull(_app.Game.FindObject("Clip train04"));
 
+        // The catalogue's moves by display name, then the stances under their heading; partner clips never alone.
+        var content = _app.Game.FindObject("ClipList")!.FindChild("Content")!;
+        var rows = content.Children.Select(c => c.Name).ToList();
+        var heading = rows.IndexOf("ClipListHeading");
+        Assert.True(heading > 0, "the stances have a heading of their own");
+        var moves = rows.Take(heading).Select(r => _app.Catalogue.FindMove(r["Clip ".Length..])!.displayName).ToList();
+        Assert.Equal(moves.OrderBy(n => n, StringComparer.CurrentCultureIgnoreCase), moves);
+        Assert.Equal(_app.Catalogue.Categories.SelectMany(c => c.moves).Distinct().Count(), moves.Count);
+        Assert.DoesNotContain(rows, r => r.Contains("partner", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("Clip Resting", rows.Skip(heading));
+        var found = new List<Label>();
+        content.GetComponentsInChildren(found);
+        var labels = found.Select(l => l.Text).ToList();
+        Assert.Contains("Parry the Jab", labels);
+        Assert.Contains("Rest stance", labels);
+        Assert.DoesNotContain("kick01", labels);
+
         click("Clip jab_parry");
 
         Assert.True(player.IsPlaying);
@@ -67,8 +87,9 @@ public sealed class ViewerSceneTests : AppTestBase, IDisposable
         Assert.Equal([true, true, false], player.controlledAnimators.Select(r => r.IsActive));
         Assert.Equal("Parry the Jab", _app.Game.FindObject("MoveTitle")!.GetComponentInChildren<Label>()!.Text);
 
-        click("Clip Resting"); // a clip that is no move of the catalogue: the trainee alone
+        click("Clip kick01"); // a stance: the trainee alone, titled by its name
         Assert.Equal([true, false, false], player.controlledAnimators.Select(r => r.IsActive));
+        Assert.Equal("Workout stance", _app.Game.FindObject("MoveTitle")!.GetComponentInChildren<Label>()!.Text);
     }
 
     [Fact]

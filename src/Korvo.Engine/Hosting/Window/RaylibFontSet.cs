@@ -14,6 +14,16 @@ namespace Korvo.Engine.Hosting.Window;
 internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 {
     private static readonly int[] AtlasSizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160, 192, 256];
+    /// <summary>
+    /// Letters whose own glyph stands taller than the atlas's pixel size (an accent over a capital whose stem
+    /// goes below the line), which an atlas cannot hold whole: drawn as the base letter with the accent lifted
+    /// from small-letter to capital height.
+    /// </summary>
+    private static readonly (int Letter, int Base, int Mark)[] Composed = [(0x134, 'J', 0x2C6)];
+
+    /// <summary>How far an accent over a small letter is lifted to sit over a capital, per unit of size.</summary>
+    public const float CapitalAccentLift = 0.18f;
+
     private static readonly int[] Glyphs = glyphSet();
     private static readonly int MaxCodePoint = max(Glyphs);
 
@@ -49,6 +59,7 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
             var fallback = metrics.AdvancePerSize('?');
             Array.Fill(advances, fallback);
             foreach (var c in Glyphs) advances[c] = metrics.AdvancePerSize(c);
+            foreach (var (letter, _, _) in Composed) advances[letter] = metrics.AdvancePerSize(letter);
             _advances[face] = advances;
             _fallbackAdvance[face] = fallback;
         }
@@ -63,6 +74,20 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     }
 
     public float GetLineHeight(float size, FontFace face) => size;
+
+    /// <summary>Whether a letter is drawn as a base letter and an accent (see <see cref="Composed"/>).</summary>
+    public static bool TryGetComposition(int codePoint, out int baseLetter, out int mark)
+    {
+        foreach (var (letter, b, m) in Composed)
+        {
+            if (letter != codePoint) continue;
+            baseLetter = b;
+            mark = m;
+            return true;
+        }
+        baseLetter = mark = 0;
+        return false;
+    }
 
     public float GetAscent(float size, FontFace face) => _ascent[(int)face & 3] * size;
 
@@ -113,6 +138,11 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         var list = new List<int>();
         for (var c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (var c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        foreach (var (letter, _, mark) in Composed)
+        {
+            list.Remove(letter);
+            list.Add(mark);
+        }
         for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
         list.AddRange([0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x2713]);
         return list.ToArray();

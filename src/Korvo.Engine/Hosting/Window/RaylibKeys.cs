@@ -8,6 +8,10 @@ internal static class RaylibKeys
 {
     public static readonly (Key Key, KeyboardKey Raylib)[] Map = build();
 
+    private static readonly Dictionary<KeyboardKey, Key> _byRaylib = Map.ToDictionary(p => p.Raylib, p => p.Key);
+
+    public static bool TryGetKey(KeyboardKey raylib, out Key key) => _byRaylib.TryGetValue(raylib, out key);
+
     private static (Key, KeyboardKey)[] build()
     {
         var map = new List<(Key, KeyboardKey)>();

@@ -105,6 +105,8 @@ public sealed class WindowHost : IDisposable
         var monitor = Raylib.GetCurrentMonitor();
         if (monitor == _monitor) return;
         _monitor = monitor;
+        screen.MonitorWidth = Raylib.GetMonitorWidth(monitor);
+        screen.MonitorHeight = Raylib.GetMonitorHeight(monitor);
         screen.ReportedDpi = ScreenFacts.DpiFromPhysicalSize(
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
             Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor));
@@ -112,6 +114,9 @@ public sealed class WindowHost : IDisposable
 
     private static void pollDevices(InputState input)
     {
+        // A key tapped between two frames is down no more, but it is in the window's queue of pressed keys.
+        for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
+            if (RaylibKeys.TryGetKey((KeyboardKey)pressed, out var key)) input.SetKey(key, true);
         foreach (var (key, raylibKey) in RaylibKeys.Map) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
         input.SetPointerPosition(Raylib.GetMousePosition());
         input.SetPointerButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));

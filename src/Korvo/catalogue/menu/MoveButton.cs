@@ -15,6 +15,9 @@ public sealed class MoveButton : Component
     public Image? difficultyImage;
     public Image? favIndicationImage;
     public Shadow? _textShadow;
+
+    /// <summary>Shows the move's full button name when its label is abbreviated (a combination).</summary>
+    public Korvo.UI.Tooltip? tooltip;
     public Color _selectedTextColor = Color.White;
     public Color _deselectedTextColor = Color.Black;
 
@@ -40,6 +43,7 @@ public sealed class MoveButton : Component
     public void SetButtonText(MoveData move)
     {
         if (buttonText is not null) buttonText.Text = move.ButtonLabel;
+        if (tooltip is not null) tooltip.text = move.ButtonLabel == move.buttonName ? "" : move.buttonName;
     }
 
     public void SetDifficulty(ISprite? newDifficultySprite)

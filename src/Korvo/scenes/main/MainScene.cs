@@ -102,6 +102,18 @@ public static class MainScene
         timer.TimerElapsed = seconds => TarselLog.Analytics.Log("TimerElapsed " + seconds);
         hideDuringWorkouts(menu.Panel, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
+        tooltipPanel(root);
+    }
+
+    /// <summary>The box of the tooltips, last in the canvas so that it lies over everything.</summary>
+    private static void tooltipPanel(RectTransform root)
+    {
+        var box = UiFactory.Panel(root, "TooltipPanel", Theme.PanelPressed, 10f);
+        box.RaycastTarget = false;
+        var label = UiFactory.Text(box.RectTransform, "TooltipText", "", Theme.SmallSize, Theme.Text);
+        label.RectTransform.StretchIn(left: 14f, right: 14f, top: 14f, bottom: 14f);
+        label.WordWrap = false;
+        box.RectTransform.Add<TooltipPanel>()._label = label;
     }
 
     /// <summary>A running workout shows its own screens alone: these switch off for it and back on when it is left.</summary>

@@ -90,6 +90,7 @@ public static class MenuTemplates
         button.difficultyImage = difficulty;
         button.favIndicationImage = heart;
         button._textShadow = shadow;
+        button.tooltip = rt.Add<Tooltip>();
         button._selectedTextColor = Korvo.Engine.Rendering.Color.White;
         button._deselectedTextColor = Theme.Text;
         return rt.SceneObject;

@@ -4,6 +4,7 @@ using Korvo.Core;
 using Korvo.Engine.UI;
 using Korvo.Engine.Web;
 using Tarsel.Config;
+using TarselAnalytics;
 
 namespace Korvo.NewsFeed;
 
@@ -153,8 +154,8 @@ public sealed partial class NewsPanel
     {
         yield return fade(fadeIn: true);
         if (_linkClickHandler is not null) _linkClickHandler.Enabled = true;
-        if (viaButton) reportScreen("NewsViaButton");
-        reportScreen("News");
+        if (viaButton) reportScreen(Korvo_Events.Screens.NEWS_VIA_BUTTON);
+        reportScreen(Korvo_Events.Screens.NEWS);
     }
 
     private IEnumerator hide()

@@ -49,6 +49,7 @@ public static class MainScene
         news.Status.versionText?.SceneObject.SetActive(false);
         var sounds = game.CreateObject("Sounds");
         var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(sounds, SoundSynth.Bell("alarm"), 0.8f));
+        viewer.KeepClearOf(timer._timerToggle!.RectTransform, timer._timerDisplay!.RectTransform);
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
         var popups = MenuPopups.Build(root);
 

@@ -14,6 +14,9 @@ public sealed class EmbeddedServices : IAsyncDisposable
         BaseAddress = baseAddress;
     }
 
+    /// <summary>The node's own services (its repositories), for the host that wants to look inside.</summary>
+    public IServiceProvider Services => _app.Services;
+
     /// <summary>The node's address, for example http://127.0.0.1:41234 (no trailing slash).</summary>
     public Uri BaseAddress { get; }
 

@@ -1,4 +1,5 @@
 using Korvo.Core;
+using Korvo.Core.Services;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Hosting.Window;
 using Korvo.Engine.Platform;
@@ -15,6 +16,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // Started before anything else, so that the first mark is the runtime's own start.
+        var timings = args.Contains("--timings") ? new StartupTimings(Console.Out) : null;
         StartOptions options;
         IFrameDriver? script = null;
         try
@@ -40,12 +43,25 @@ public static class Program
 
         try
         {
-            return options.Headless ? runHeadless(options, script) : runWindowed(options, script);
+            return options.Headless ? runHeadless(options, script) : runWindowed(options, script, timings);
         }
         catch (StartException e)
         {
             Console.Error.WriteLine("Korvo cannot start: " + e.Message);
             return 3;
+        }
+    }
+
+    private static EarlyServices? beginServices(StartOptions options)
+    {
+        try
+        {
+            return EarlyServices.Begin(options, DataFolders.ForProduct(KorvoApp.COMPANY, KorvoApp.PRODUCT, options.DataDir).PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            // The app's own start reports an unusable data folder.
+            return null;
         }
     }
 
@@ -57,8 +73,10 @@ public static class Program
         return new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
     }
 
-    private static int runWindowed(StartOptions options, IFrameDriver? script)
+    private static int runWindowed(StartOptions options, IFrameDriver? script, StartupTimings? timings)
     {
+        // The embedded services start while the window opens; the app takes them over (else they stop here).
+        using var early = beginServices(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
         using var window = new WindowHost(new WindowOptions(size.Width, size.Height, FontFiles:
@@ -68,11 +86,18 @@ public static class Program
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"),
             Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
         ]));
+        timings?.Mark("window");
         using var audio = new RaylibAudioOutput();
-        using var app = KorvoApp.Create(options, window.Renderer);
+        timings?.Mark("audio");
+        using var app = KorvoApp.Create(options, window.Renderer, early);
+        timings?.Mark("app");
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.LoadFirstScene();
-        return window.Run(app.Game, script, options.FrameTime);
+        timings?.Mark("first-scene");
+        timings?.Watch(app.Game);
+        var exit = window.Run(app.Game, script, options.FrameTime);
+        timings?.ReportMemory(window);
+        return exit;
     }
 }

@@ -25,6 +25,11 @@ public sealed class ScreenFacts
         set => _reportedDpi = float.IsFinite(value) && value > 0f ? value : 0f;
     }
 
+    /// <summary>The size in pixels of the monitor the window is on; 0 when no window reports one (headless).</summary>
+    public int MonitorWidth { get; set; }
+
+    public int MonitorHeight { get; set; }
+
     /// <summary>The reported density, or <see cref="DefaultDpi"/> when none is known.</summary>
     public float Dpi => _reportedDpi > 0f ? _reportedDpi : DefaultDpi;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Input;
 using Korvo.Engine.Scenes;
+using Korvo.Engine.UI;
 
 namespace Korvo.Engine.Scripting;
 
@@ -155,6 +156,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
             fail(line, $"no active object named '{name}'");
             return false;
         }
+        // What lies in a scrolled list is scrolled into view first, as a person would before clicking it.
+        if (obj.Attachment is RectTransform item)
+            for (var o = obj.Parent; o is not null; o = o.Parent)
+                if (o.GetComponent<ScrollRect>() is { } scroll) scroll.Reveal(item);
         var area = obj.GetComponent<IScreenArea>();
         if (area is null || !area.TryGetScreenRect(out var rect))
         {

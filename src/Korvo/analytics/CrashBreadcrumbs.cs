@@ -1,6 +1,6 @@
 using Korvo.Core;
 
-namespace Korvo.Analytics;
+namespace TarselAnalytics;
 
 /// <summary>
 /// The crash reporter's log: the last lines the app noted before something went wrong, kept for the
@@ -19,6 +19,7 @@ public static class CrashBreadcrumbs
             if (_lines.Count == CAPACITY) _lines.Dequeue();
             _lines.Enqueue(line);
         }
+        Crash.CrashReporter.Log(line);
         TarselLog.Analytics.Log("Crash log: " + line);
     }
 

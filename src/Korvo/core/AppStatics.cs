@@ -18,7 +18,9 @@ internal static class AppStatics
         KorvoState.Reset();
         SingletonResets.ResetAll();
         Favorites.Reset();
-        Analytics.CrashBreadcrumbs.Reset();
+        TarselAnalytics.CrashBreadcrumbs.Reset();
+        TarselAnalytics.Crash.CrashReporter.Reset();
+        Ads.RemoteConfig.Reset();
         Share.DynamicLinkCreator.Reset();
         Viewer.GestureUtility.Reset();
         Training.TTSManager.Reset();

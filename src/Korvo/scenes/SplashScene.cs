@@ -1,11 +1,13 @@
 using Korvo.Engine;
 using Korvo.Engine.Scenes;
+using TarselAnalytics;
 
 namespace Korvo.Scenes;
 
 /// <summary>
-/// The splash scene. Until the start-up sequence lands it starts fetching the news (the status line shows the
-/// greeting and the check over the next scene) and goes straight on to the main scene.
+/// The splash scene. Until the start-up sequence lands it starts analytics (which also fetches the
+/// remote configuration in the background) and the news (the status line shows the greeting and the
+/// check over the next scene), reports the title screen and goes straight on to the main scene.
 /// </summary>
 public static class SplashScene
 {
@@ -17,6 +19,15 @@ public static class SplashScene
 
     private sealed class LoadMainSceneOnStart : Component
     {
-        protected override void Start() => Game.Scenes.LoadScene(SceneIndex.MAIN);
+        private IAnalyticsService _analytics = new DummyAnalyticsService();
+
+        public void Construct(IAnalyticsService analytics) => _analytics = analytics;
+
+        protected override void Start()
+        {
+            _analytics.Initialize();
+            _analytics.ScreenVisit(Korvo_Events.Screens.TITLE);
+            Game.Scenes.LoadScene(SceneIndex.MAIN);
+        }
     }
 }

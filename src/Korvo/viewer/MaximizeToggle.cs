@@ -4,6 +4,7 @@ using Korvo.Engine.Rendering3D;
 using Korvo.Engine.Routines;
 using Korvo.Engine.Scenes;
 using Korvo.Engine.UI;
+using TarselAnalytics;
 
 namespace Korvo.Viewer;
 
@@ -41,6 +42,9 @@ public sealed class MaximizeToggle : Component
     private float _deltaTitleBar;
     private Routine? _animation;
     private Action<bool>? _onToggleChanged;
+    private IAnalyticsService _analytics = new DummyAnalyticsService();
+
+    public void Construct(IAnalyticsService analytics) => _analytics = analytics;
 
     /// <summary>True in full screen; changes only when an animation has ended.</summary>
     public bool FullScreen => _fullScreen;
@@ -51,8 +55,7 @@ public sealed class MaximizeToggle : Component
     /// <summary>Runs the animation to full screen or back and shows the matching state on the toggle without acting on it.</summary>
     public void GoFullScreen(bool maximize, bool logToAnalytics)
     {
-        // Analytics: LogFullScreenToggled(maximize) is reported here when logToAnalytics is set.
-        _ = logToAnalytics;
+        if (logToAnalytics) _analytics.LogFullScreenToggled(maximize);
         run(maximize);
         _toggle?.SetIsOnWithoutNotify(maximize);
     }
@@ -74,7 +77,7 @@ public sealed class MaximizeToggle : Component
 
     private void toggleChanged(bool goFullscreen)
     {
-        // Analytics: LogFullScreenToggled(goFullscreen) is reported here.
+        _analytics.LogFullScreenToggled(goFullscreen);
         run(goFullscreen);
     }
 

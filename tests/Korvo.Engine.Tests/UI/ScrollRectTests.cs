@@ -68,6 +68,19 @@ public class ScrollRectTests
         Assert.Equal(0.2f, f.Bar.Size, 0.0001f);
     }
 
+    [Theory]
+    [InlineData(2, 0f)]        // in view already: nothing moves
+    [InlineData(7, 400f)]      // below the view: scrolled up just far enough to show it at the bottom
+    [InlineData(19, 1600f)]    // the last row: as far as the list goes
+    public void Revealing_a_row_scrolls_the_least_that_shows_it_whole(int row, float offset)
+    {
+        var f = new Fixture();
+        f.Scroll.Reveal(f.Rows[row].RectTransform);
+        Assert.Equal(offset, f.Offset, 0.01f);
+        f.Scroll.Reveal(f.Rows[0].RectTransform);
+        Assert.Equal(0f, f.Offset, 0.01f);
+    }
+
     [Fact]
     public void Moving_the_linked_scrollbar_scrolls_the_content()
     {

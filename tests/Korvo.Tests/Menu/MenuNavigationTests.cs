@@ -62,7 +62,8 @@ public sealed class MenuNavigationTests : AppTestBase, IDisposable
         _app.Wait(0.6);
 
         Assert.Equal(MenuStates.CATEGORY_SELECTED, Menu.CurrentMenuState);
-        Assert.Equal(["jab_Button", "cross_Button", "lead_hook_Button", "rear_uppercut_Button"],
+        Assert.Equal(["jab_Button", "cross_Button", "cross_left_Button", "lead_hook_Button", "rear_hook_Button", "lead_uppercut_Button",
+                "rear_uppercut_Button", "body_cross_Button", "backfist_Button", "liver_shot_Button", "overhand_Button", "overhand_left_Button"],
             Menu.MoveButtons.Select(t => t.SceneObject.Name));
         Assert.All(Menu.MoveButtons, t => Assert.True(t.SceneObject.ActiveInHierarchy));
         Assert.False(Visible("Punches_Button"));

@@ -13,6 +13,7 @@ internal static class TestServices
     public static IServiceProvider Create(IStoredPreferences preferences, out UserSettings settings)
     {
         settings = new UserSettings(preferences);
-        return new ServiceCollection().AddSingleton(Facts).AddSingleton(settings).BuildServiceProvider();
+        return new ServiceCollection().AddSingleton(Facts).AddSingleton(settings)
+            .AddSingleton<TarselAnalytics.IAnalyticsService>(new TarselAnalytics.DummyAnalyticsService()).BuildServiceProvider();
     }
 }

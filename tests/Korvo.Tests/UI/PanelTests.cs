@@ -1,5 +1,5 @@
 using System.Numerics;
-using Korvo.Analytics;
+using TarselAnalytics;
 using Korvo.Core;
 using Korvo.Engine;
 using Korvo.Engine.Hosting;

@@ -8,6 +8,7 @@ using Korvo.Engine.Rendering;
 using Korvo.Engine.Rendering3D;
 using Korvo.Engine.UI;
 using Korvo.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
 using Korvo.Viewer;
 
 namespace Korvo.Tests.Viewer;
@@ -15,7 +16,9 @@ namespace Korvo.Tests.Viewer;
 /// <summary>The hold-down button, the seek slider's press callbacks, the full-screen toggle and the canvas switch.</summary>
 public sealed class ControlTests : AppTestBase
 {
-    private readonly Game _game = new(new HeadlessRenderer(1920, 1080));
+    private readonly Game _game = new(new HeadlessRenderer(1920, 1080),
+        new Microsoft.Extensions.DependencyInjection.ServiceCollection()
+            .AddSingleton<TarselAnalytics.IAnalyticsService>(new TarselAnalytics.DummyAnalyticsService()).BuildServiceProvider());
     private readonly HeadlessHost _host;
     private readonly Canvas _canvas;
 

@@ -35,7 +35,10 @@ public sealed class ViewerSceneTests : AppTestBase, IDisposable
 
     private void click(string name)
     {
-        var r = _app.Game.FindObject(name)!.GetRectTransform()!.ScreenRect;
+        // The clip list is longer than the window: scroll to the row first, as a person would.
+        var item = _app.Game.FindObject(name)!.GetRectTransform()!;
+        item.SceneObject.GetComponentInParent<ScrollRect>()?.Reveal(item);
+        var r = item.ScreenRect;
         var input = _app.Game.Input;
         input.SetPointerPosition(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f));
         input.SetPointerButton(PointerButton.Primary, true);

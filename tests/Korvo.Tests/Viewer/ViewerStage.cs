@@ -26,7 +26,8 @@ internal sealed class ViewerStage
         var facts = new ApplicationFacts("Korvo", "1.0", "", "");
         AppRuntime.Install(Preferences, facts);
         Settings = new UserSettings(Preferences);
-        var services = new ServiceCollection().AddSingleton(facts).AddSingleton(Settings).BuildServiceProvider();
+        var services = new ServiceCollection().AddSingleton(facts).AddSingleton(Settings)
+            .AddSingleton<TarselAnalytics.IAnalyticsService>(new TarselAnalytics.DummyAnalyticsService()).BuildServiceProvider();
         Game = new Game(new HeadlessRenderer(1920, 1080), services);
         AppRuntime.InstallGame(Game);
         Game.Input.Screen.ReportedDpi = dpi;

@@ -105,6 +105,8 @@ public sealed class WindowHost : IDisposable
         var monitor = Raylib.GetCurrentMonitor();
         if (monitor == _monitor) return;
         _monitor = monitor;
+        screen.MonitorWidth = Raylib.GetMonitorWidth(monitor);
+        screen.MonitorHeight = Raylib.GetMonitorHeight(monitor);
         screen.ReportedDpi = ScreenFacts.DpiFromPhysicalSize(
             Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor),
             Raylib.GetMonitorPhysicalWidth(monitor), Raylib.GetMonitorPhysicalHeight(monitor));

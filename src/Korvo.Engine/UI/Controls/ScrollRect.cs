@@ -167,6 +167,37 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         updateBounds();
     }
 
+    /// <summary>
+    /// Moves the content the least that brings <paramref name="item"/> (something inside the content)
+    /// wholly into view, as someone scrolling to it would; nothing moves when it is in view already.
+    /// </summary>
+    public void Reveal(RectTransform item)
+    {
+        if (_content is null || _content.Parent is not { } space) return;
+        Game.UI.ForceLayout();
+        var view = Viewport.Rect;
+        var v0 = Viewport.TransformPointTo(view.Min, space);
+        var v1 = Viewport.TransformPointTo(view.Max, space);
+        var r = item.Rect;
+        var a = item.TransformPointTo(r.Min, space);
+        var b = item.TransformPointTo(r.Max, space);
+        var viewMin = Vector2.Min(v0, v1);
+        var viewMax = Vector2.Max(v0, v1);
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        var shift = Vector2.Zero;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            if (axis == 0 ? !Horizontal : !Vertical) continue;
+            if (max.Get(axis) > viewMax.Get(axis)) shift = shift.With(axis, viewMax.Get(axis) - max.Get(axis));
+            if (min.Get(axis) + shift.Get(axis) < viewMin.Get(axis)) shift = shift.With(axis, viewMin.Get(axis) - min.Get(axis));
+        }
+        if (shift == Vector2.Zero) return;
+        _content.AnchoredPosition += shift;
+        _velocity = Vector2.Zero;
+        updateBounds();
+    }
+
     public virtual void OnInitializePotentialDrag(PointerEventData eventData)
     {
         if (eventData.Button != PointerButton.Primary) return;

@@ -1,3 +1,4 @@
+using TarselAnalytics;
 using System.Collections;
 using Korvo.Core;
 using Korvo.Engine.Pooling;
@@ -74,8 +75,7 @@ public sealed partial class MenuManager
     public void OpenWorkoutsInfoLink()
     {
         PlayClickAudio();
-        // Analytics: the link click is reported here with the link identifier.
-        Game.Links.Open(Workouts.WORKOUTS_INFO_URL);
+        Util.OpenLink(_analytics, Workouts.WORKOUTS_INFO_URL, SettingsScreen.LinkIds.WORKOUTS_INFO);
         _tempWorkoutsPopup?.ShowPopup(false, 0.2f);
     }
 
@@ -185,7 +185,7 @@ public sealed partial class MenuManager
 
         updateFavToggleForMove(data);
         updateMoveButtonFavIndicator(data, _currentSelectedMoveButton, toggle);
-        // Analytics: the move visit is reported here with the category and the move's animation name.
+        _analytics.MoveVisit(_currentCategory, data.animationName);
     }
 
     private void updateFavToggleForMove(MoveData nwData)
@@ -208,7 +208,7 @@ public sealed partial class MenuManager
         if (isFavorite)
         {
             Favorites.AddFavorite(_currentSelectedData);
-            // Analytics: the favourited move is reported here.
+            _analytics.FavoritedMove(_currentSelectedData.animationName);
         }
         else
         {

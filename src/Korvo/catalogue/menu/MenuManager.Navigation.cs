@@ -1,3 +1,4 @@
+using TarselAnalytics;
 using System.Collections;
 using Korvo.Core;
 using Korvo.Engine.Routines;
@@ -23,7 +24,7 @@ public sealed partial class MenuManager
             backButton.ClearHighlight();
         }
         _currentCategory = data.name;
-        // Analytics: the category visit is reported here.
+        _analytics.CategoryVisit(data.name);
         TarselLog.Buttons.Log("Category Selected:{0}", data.name);
         PlayClickAudio();
         if (!_followingDeepLink) stopSequences();

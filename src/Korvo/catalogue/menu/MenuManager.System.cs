@@ -1,3 +1,4 @@
+using TarselAnalytics;
 using System.Numerics;
 using Korvo.Core;
 using Korvo.Engine.Platform;
@@ -42,7 +43,7 @@ public sealed partial class MenuManager
             return;
         }
         _quitPanel?.Show(true);
-        // Analytics: the screen visit "QuitScreen" is reported here.
+        _analytics.ScreenVisit(Korvo_Events.Screens.QUITSCREEN);
     }
 
     /// <summary>The back key's answer when a popup is open: that popup closes (the quit question behind it stays shut).</summary>
@@ -77,7 +78,7 @@ public sealed partial class MenuManager
     {
         var now = (float)Time.TimeSinceLevelLoad;
         if (now - _timeSinceLastUnload <= MIN_TIME_BETWEEN_UNLOADS) return;
-        // Analytics: the low-memory warning is reported here.
+        _analytics.LowMemoryWarningReceived();
         MemoryMonitor.FreeUnreferenced();
         _timeSinceLastUnload = now;
         LowMemoryUnloads++;

@@ -6,6 +6,8 @@ using Korvo.Engine.UI;
 using Korvo.Share;
 using Korvo.UI;
 using Tarsel.Config;
+using TarselAnalytics;
+using TarselAnalytics.Crash;
 
 namespace Korvo.Catalogue;
 
@@ -63,6 +65,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     private ScrollRect? __cachedScrollRect;
     private float _timeSinceLastUnload;
     private bool _followingDeepLink;
+    private IAnalyticsService _analytics = new DummyAnalyticsService();
     private bool _sfxBeforeDeepLink = true;
     private string _backButtonBaseText = "";
 
@@ -71,7 +74,12 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     public string CurrentCategory => _currentCategory;
     public IReadOnlyList<Toggle> MoveButtons => _moveButtons;
     public IReadOnlyList<Engine.Scenes.Component> TopLevelButtons => _topLevelButtons;
+
+    /// <summary>The catalogue's buttons are built and shown, so the menu takes clicks.</summary>
+    public bool IsInteractive => _topLevelButtons.Count > 0 && _topLevelButtons[^1].SceneObject.ActiveInHierarchy;
     public Button? FavoritesButton => _favButton;
+
+    public void Construct(IAnalyticsService analytics) => _analytics = analytics;
 
     protected override void Awake()
     {
@@ -85,8 +93,10 @@ public sealed partial class MenuManager : Singleton<MenuManager>
 
     protected override void Start()
     {
+        _analytics.ScreenVisit(Korvo_Events.Screens.MAIN);
         setUpCamera();
         StartRoutine(buildTopLevel());
+        if (CrashReporter.IsCollectionEnabled) CrashReporter.SetCustomKey(Korvo_Events.Parameters.SCREEN, Korvo_Events.Screens.MAIN);
         Game.Memory.LowMemory += onLowMemory;
         if (DynamicLinkCreator.ReceivedDeepLink && _deepLinkCategoryButton is not null) StartRoutine(followDeepLink());
     }

@@ -1,6 +1,12 @@
 using System.Reflection;
 using Korvo.Catalogue;
+using Korvo.Ads;
+using Korvo.Ads.Remote;
 using Korvo.Core.Services;
+using Korvo.Engine.Hosting;
+using TarselAnalytics.Crash;
+using TarselAnalytics.Store;
+using TarselAnalytics.Upload;
 using Korvo.Engine;
 using Korvo.Engine.Platform;
 using Korvo.Engine.Rendering;
@@ -22,9 +28,10 @@ public sealed class KorvoApp : IDisposable
     public const string PRODUCT = "Korvo";
 
     private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, StartOptions options,
-        ServicesConnection services)
+        ServicesConnection services, AnalyticsPlatform analytics)
     {
         ServicesConnection = services;
+        Analytics = analytics;
         Game = game;
         Preferences = preferences;
         Folders = folders;
@@ -37,6 +44,11 @@ public sealed class KorvoApp : IDisposable
     public DataFolders Folders { get; }
     public CategoriesAccessor Catalogue { get; }
     public StartOptions Options { get; }
+
+    private bool _disposed;
+
+    /// <summary>The analytics store, uploads and crash reports of this run.</summary>
+    public AnalyticsPlatform Analytics { get; }
 
     /// <summary>Where this run reaches the maker's services (embedded by default).</summary>
     public ServicesConnection ServicesConnection { get; }
@@ -56,7 +68,8 @@ public sealed class KorvoApp : IDisposable
     }
 
     /// <summary>Builds everything and installs it for the app's static classes; throws <see cref="StartException"/> with a clear message on bad settings or data.</summary>
-    public static KorvoApp Create(StartOptions options, IRenderer? renderer = null)
+    /// <param name="early">Embedded services started before the window opened (see <see cref="EarlyServices.Begin"/>), or null.</param>
+    public static KorvoApp Create(StartOptions options, IRenderer? renderer = null, Core.Services.EarlyServices? early = null)
     {
         DataFolders folders;
         try
@@ -76,7 +89,7 @@ public sealed class KorvoApp : IDisposable
         AppRuntime.Install(preferences, facts);
         foreach (var problem in preferenceProblems) TarselLog.LogError(problem);
 
-        var connection = ServicesConnection.Open(options, folders.PersistentDataPath, static message => TarselLog.LogWarning(message));
+        var connection = ServicesConnection.Open(options, folders.PersistentDataPath, static message => TarselLog.LogWarning(message), early);
         try
         {
             return create(options, renderer, folders, facts, preferences, connection);
@@ -106,7 +119,17 @@ public sealed class KorvoApp : IDisposable
         try { workouts = Training.WorkoutLoader.LoadShipped(catalogue); }
         catch (Training.WorkoutException e) { throw new StartException(e.Message); }
 
-        var services = new ServiceCollection()
+        RemoteConfig.Install(new RemoteConfigClient(connection.Http, hosts.ServicesHost, folders.PersistentDataPath,
+            warn: static message => TarselLog.FB.LogWarning(message)));
+        var mainThread = new MainThreadQueue();
+        var analytics = new AnalyticsPlatform(folders.PersistentDataPath, mainThread, new CrashReports(folders.PersistentDataPath),
+            store => new AnalyticsUploader(store, connection.Http, hosts.ServicesHost, static message => TarselLog.Analytics.LogWarning(message)));
+        CrashReporter.Install(analytics);
+
+        var bindings = new ServiceCollection();
+        AppSettingsInstaller.Load(AppSettingsInstaller.ShippedPath).InstallBindings(bindings, analytics);
+        var services = bindings
+            .AddSingleton(analytics)
             .AddSingleton(facts)
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
@@ -119,8 +142,14 @@ public sealed class KorvoApp : IDisposable
 
         var game = new Game(renderer, services)
         {
-            ErrorSink = static (message, e) => TarselLog.LogError(e is null ? message : message + "\n" + e),
+            ErrorSink = static (message, e) =>
+            {
+                var text = e is null ? message : message + "\n" + e;
+                TarselLog.LogError(text);
+                CrashReporter.Report(text);
+            },
         };
+        game.AddStep(FramePhase.Events, mainThread);
         game.Web = new Engine.Web.HttpWebAccess
         {
             Offline = connection.IsOffline,
@@ -143,11 +172,20 @@ public sealed class KorvoApp : IDisposable
             Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
         }
 
-        return new KorvoApp(game, preferences, folders, catalogue, options, connection);
+        return new KorvoApp(game, preferences, folders, catalogue, options, connection, analytics);
     }
 
-    /// <summary>Ends what the run started outside the engine: the embedded services, the shared HTTP client.</summary>
-    public void Dispose() => ServicesConnection.Dispose();
+    /// <summary>
+    /// Ends what the run started outside the engine: the analytics store and its uploads (one last
+    /// try to send what waits), then the embedded services and the shared HTTP client.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Analytics.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        ServicesConnection.Dispose();
+    }
 
     /// <summary>Loads the first scene: the one named on the command line, else the splash scene.</summary>
     public void LoadFirstScene()

@@ -1,4 +1,4 @@
-using Korvo.Analytics;
+using TarselAnalytics;
 using Korvo.Engine.UI;
 
 namespace Korvo.UI;

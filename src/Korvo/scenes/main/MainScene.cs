@@ -100,7 +100,6 @@ public static class MainScene
         menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
         workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
         var programs = workouts.Connect(game, viewer.Player, manager);
-        timer.TimerElapsed = seconds => TarselLog.Analytics.Log("TimerElapsed " + seconds);
         hideDuringWorkouts(menu.Panel, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
         tooltipPanel(root);

@@ -47,6 +47,8 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         hintLabel.RectTransform.StretchIn(left: 28f, right: 88f, top: 12f, bottom: 12f);
         hintLabel.WordWrap = true;
         hintLabel.CutToRect = true;
+        // From the top: a hint cut at the box shows its beginning.
+        hintLabel.VerticalAlignment = VerticalTextAlignment.Top;
         var foldRect = hintRect.CreateChild("HintFoldButton")
             .Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-18f, -10f), new Vector2(44f, 44f));
         var foldIcon = foldRect.Add<Image>();

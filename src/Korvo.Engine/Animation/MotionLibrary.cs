@@ -34,14 +34,36 @@ public sealed class MotionLibrary
 
     public bool TryGetClip(string name, out MotionClip clip) => _clips.TryGetValue(name, out clip!);
 
-    /// <summary>Every *.json file of a folder (not its subfolders), in name order.</summary>
+    /// <summary>Whether the controller of <paramref name="figure"/> has a state of that name (see <see cref="CreateController"/>).</summary>
+    /// <remarks>Every clip is a state on every figure; a figure's own clip for a state only replaces what it plays.</remarks>
+    public bool HasState(string figure, string state)
+    {
+        ArgumentNullException.ThrowIfNull(figure);
+        return _clips.ContainsKey(state);
+    }
+
+    /// <summary>Every *.json file of a folder (not its subfolders), in name order; every problem is a <see cref="MotionDataException"/>.</summary>
     public static MotionLibrary LoadFolder(string folder, EffectorSet? rig = null)
     {
         if (!Directory.Exists(folder)) throw new MotionDataException([$"{folder}: the motion folder does not exist."]);
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         var texts = new List<(string, string)>(files.Length);
-        foreach (var f in files) texts.Add((f, File.ReadAllText(f)));
+        var unreadable = new List<string>();
+        foreach (var f in files)
+        {
+            try
+            {
+                // A pipe or a device under a clip's name would block the start or never end.
+                if (!Platform.FileKind.IsRegularFile(f)) unreadable.Add($"{Path.GetFileName(f)}: is not a regular file.");
+                else texts.Add((f, File.ReadAllText(f)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                unreadable.Add($"{Path.GetFileName(f)}: cannot be read ({e.Message}).");
+            }
+        }
+        if (unreadable.Count > 0) throw new MotionDataException(unreadable);
         return Load(texts, rig);
     }
 
@@ -151,6 +173,7 @@ public sealed class MotionLibrary
                 if (from.RootWeight is { } w) to.RootWeight = new FloatTrack((float[])w.Times.Clone(), (float[])w.Values.Clone());
                 if (from.Pole is { } p) to.Pole = new Vector3Track((float[])p.Times.Clone(), map(p.Values, Mirror.Point));
                 if (from.Rotation is { } q) to.Rotation = new RotationTrack((float[])q.Times.Clone(), map(q.Values, Mirror.Rotation));
+                if (from.RotationWeight is { } rw) to.RotationWeight = new FloatTrack((float[])rw.Times.Clone(), (float[])rw.Values.Clone());
             }
             return clip;
         }
@@ -204,6 +227,9 @@ public sealed class MotionLibrary
                     (t, v) => new FloatTrack(t, v));
                 tracks.Pole = track(resolved, k => k.Effectors.TryGetValue(e, out var x) ? x.Pole : null, (t, v) => new Vector3Track(t, v));
                 tracks.Rotation = track(resolved, k => k.Effectors.TryGetValue(e, out var x) ? x.Rotation : null, (t, v) => new RotationTrack(t, v));
+                // Only a clip that lets a foot follow its shin somewhere needs the weight; elsewhere the angle is taken whole.
+                if (resolved.Any(k => k.KeyPose.Effectors.TryGetValue(e, out var x) && x.RotationWeight == 0f))
+                    tracks.RotationWeight = track(resolved, k => k.Effectors.TryGetValue(e, out var x) ? x.RotationWeight : null, (t, v) => new FloatTrack(t, v));
                 if (tracks.Target is null && tracks.RootTarget is null && (tracks.Pole is not null || tracks.Rotation is not null))
                 {
                     problems.Add($"{def.Where}: '{rig.Effectors[e].Name}' has ik keys but never a \"pos\".");

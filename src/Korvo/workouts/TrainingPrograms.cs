@@ -48,6 +48,9 @@ public sealed class TrainingPrograms : Component
 
     public bool IsPaused => _isPaused;
 
+    /// <summary>Raised once a workout has been left (stopped, or its completion panel closed).</summary>
+    public event Action? WorkoutLeft;
+
     protected override void Awake()
     {
         _onPreStart = preStart;
@@ -65,8 +68,9 @@ public sealed class TrainingPrograms : Component
     protected override void OnDestroy()
     {
         // The machine outlives the scene: a destroyed controller must not hear it.
+        if (_onPreStart is null) return;
         var machine = KorvoState.Machine;
-        machine.RemoveStateChangeListener(AppStates.WORKOUT_PRE_START, _onPreStart!);
+        machine.RemoveStateChangeListener(AppStates.WORKOUT_PRE_START, _onPreStart);
         machine.RemoveStateChangeListener(AppStates.WORKOUT_STARTED, _onStarted!);
         machine.RemoveStateChangeListener(AppStates.UNKOWN, _onExit!);
         removeWorkoutListeners();
@@ -215,6 +219,7 @@ public sealed class TrainingPrograms : Component
         _workoutRoutine?.Stop();
         _workoutStarted = false;
         _workoutRoutine = null;
+        WorkoutLeft?.Invoke();
     }
 
     private void removeWorkoutListeners()

@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == CommandLine.ANALYTICS_COMMAND) return analyticsReport(args[1..]);
         StartOptions options;
         IFrameDriver? script = null;
         try
@@ -47,6 +48,37 @@ public static class Program
             Console.Error.WriteLine("Korvo cannot start: " + e.Message);
             return 3;
         }
+    }
+
+    private static int analyticsReport(string[] args)
+    {
+        AnalyticsReportOptions options;
+        try
+        {
+            options = CommandLine.ParseAnalyticsReport(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.AnalyticsUsage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.AnalyticsUsage);
+            return 0;
+        }
+        string folder;
+        try
+        {
+            folder = DataFolders.ForProduct(KorvoApp.COMPANY, KorvoApp.PRODUCT, options.DataDir).PersistentDataPath;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("Korvo analytics: " + e.Message);
+            return 3;
+        }
+        return TarselAnalytics.Report.AnalyticsReport.Run(folder, options.Since, Console.Out, Console.Error);
     }
 
     private static int runHeadless(StartOptions options, IFrameDriver? script)

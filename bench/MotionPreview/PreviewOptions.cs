@@ -13,6 +13,9 @@ internal sealed class PreviewOptions
     public bool MirrorOnly { get; set; }
     public bool Sheet { get; set; }
     public bool Report { get; set; }
+    public bool FollowFeet { get; set; }
+    public bool Ranges { get; set; }
+    public bool FitPoles { get; set; }
     public bool AllClips { get; set; }
     public bool Low { get; set; }
     public int Width { get; set; } = 720;
@@ -21,6 +24,9 @@ internal sealed class PreviewOptions
     public float Zoom { get; set; } = 1.4f;
     public string Output { get; set; } = "preview";
     public string MotionFolder { get; set; } = "assets/motion";
+    /// <summary>One sheet of several clips, each at its own moment (NAME@T), views as rows; null for a sheet per clip.</summary>
+    public string? MomentsSheet { get; set; }
+    public Dictionary<string, float> Moments { get; } = new();
 
     public const string Usage = """
         MotionPreview: pictures of motion clips on the real renderer.
@@ -31,11 +37,15 @@ internal sealed class PreviewOptions
           --mirror                 also picture each shot mirrored (southpaw view); --mirror-only for only that
           --sheet                  one contact sheet per clip instead of single pictures
           --report                 print joint places, reach and foot slip instead of pictures
+          --ranges                 print every joint that passes its range, when and by how much
+          --fit-poles              print knee and elbow poles per key that keep the joints inside their ranges better
+          --follow-feet            print the angle each foot takes following its shin (to write into keys in the air)
           --low                    low detail (vertex light, coarse meshes, no shadows)
           --size WxH               picture size (default 720x810); --cell S scales sheet cells (default 0.5)
           --zoom Z                 closer (above 1) or farther (default 1.4)
           --out DIR                output folder (default ./preview)
           --motion DIR             motion folder (default assets/motion)
+          --moments FILE NAME@T,.. one sheet FILE: each clip at its own normalised time, one row per view
         """;
 
     public static PreviewOptions Parse(string[] args)
@@ -55,6 +65,9 @@ internal sealed class PreviewOptions
                 case "--mirror-only": o.Mirror = true; o.MirrorOnly = true; break;
                 case "--sheet": o.Sheet = true; break;
                 case "--report": o.Report = true; break;
+                case "--follow-feet": o.FollowFeet = true; break;
+                case "--ranges": o.Ranges = true; break;
+                case "--fit-poles": o.FitPoles = true; break;
                 case "--low": o.Low = true; break;
                 case "--cell": o.CellScale = float.Parse(next(), CultureInfo.InvariantCulture); break;
                 case "--zoom": o.Zoom = float.Parse(next(), CultureInfo.InvariantCulture); break;
@@ -65,6 +78,17 @@ internal sealed class PreviewOptions
                     break;
                 case "--out": o.Output = next(); break;
                 case "--motion": o.MotionFolder = next(); break;
+                case "--moments":
+                    o.MomentsSheet = next();
+                    foreach (var m in split(next()))
+                    {
+                        var at = m.LastIndexOf('@');
+                        if (at <= 0) throw new ArgumentException($"--moments wants NAME@T, not '{m}'.");
+                        var name = m[..at];
+                        o.Clips.Add(name);
+                        o.Moments[name] = float.Parse(m[(at + 1)..], CultureInfo.InvariantCulture);
+                    }
+                    break;
                 case "--help" or "-h": throw new ArgumentException(Usage);
                 default: throw new ArgumentException($"Unknown option {args[i]}.\n{Usage}");
             }

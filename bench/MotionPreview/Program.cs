@@ -28,6 +28,21 @@ public static class Program
         foreach (var c in clips)
             if (!motions.TryGetClip(c, out _)) { Console.Error.WriteLine($"No clip '{c}'."); return 2; }
 
+        if (o.FitPoles)
+        {
+            foreach (var c in clips) PoleFit.Print(motions, c);
+            return 0;
+        }
+        if (o.Ranges)
+        {
+            foreach (var c in clips) RangeReport.Print(motions, c);
+            return 0;
+        }
+        if (o.FollowFeet)
+        {
+            foreach (var c in clips) FootFollow.Print(motions, c, o.Times);
+            return 0;
+        }
         if (o.Report)
         {
             foreach (var c in clips) Report.Print(motions, c, o.Times);
@@ -38,6 +53,22 @@ public static class Program
         var stage = new PreviewStage(host, motions, o.Low);
         Directory.CreateDirectory(o.Output);
         stage.ShowFigures(o.Figures);
+        if (o.MomentsSheet is { } momentsFile)
+        {
+            // Row by row: each view across every clip at its moment.
+            var cells = new List<(Image Image, string Label)>();
+            foreach (var view in o.Views)
+                foreach (var clip in clips)
+                {
+                    var t = o.Moments[clip];
+                    stage.SetView(view, o.Zoom, o.MirrorOnly);
+                    stage.Pose(clip, t);
+                    cells.Add((stage.Capture(), $"{clip} {view} t={t.ToString("0.###", CultureInfo.InvariantCulture)}"));
+                }
+            Sheet.Write(Path.Combine(o.Output, momentsFile), cells, clips.Count, o.CellScale);
+            Console.WriteLine(Path.Combine(o.Output, momentsFile));
+            return 0;
+        }
         var mirrors = o.MirrorOnly ? new[] { true } : o.Mirror ? new[] { false, true } : new[] { false };
         foreach (var clip in clips)
         {

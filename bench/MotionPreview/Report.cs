@@ -14,7 +14,7 @@ internal static class Report
         var solver = new PoseSolver(clip.Rig);
         var s = clip.Skeleton;
         int j(string n) => s.IndexOf(n);
-        var joints = new[] { "pelvis", "chest", "head", "upper_arm.L", "upper_arm.R", "lower_arm.L", "lower_arm.R", "hand.L", "hand.R", "thigh.L", "shin.L", "shin.R", "toe.L", "toe.R" };
+        var joints = new[] { "pelvis", "chest", "head", "upper_arm.L", "upper_arm.R", "lower_arm.L", "lower_arm.R", "hand.L", "hand.R", "thigh.L", "thigh.R", "shin.L", "shin.R", "foot.L", "foot.R", "toe.L", "toe.R" };
         Console.WriteLine($"{clip.Name}: {clip.Length.ToString("0.###", CultureInfo.InvariantCulture)} s ({clip.Source})");
         foreach (var t in times)
         {

@@ -9,11 +9,17 @@ namespace Korvo.NewsFuzz;
 /// join the corpus that the tests replay (tests/Korvo.Tests/News/corpus). Exit code 1 when anything failed.
 ///
 ///   dotnet run -c Release --project bench/NewsFuzz -- [--seconds 300] [--seed N] [--findings DIR]
+///   dotnet run -c Release --project bench/NewsFuzz -- --bench [ANNOUNCEMENT]   (the cost of one reading)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--bench", ..])
+        {
+            ReadBench.Run(args.Length > 1 ? args[1] : Path.Combine("src", "Korvo.Services", "content", "news", "i", "en.txt"), 20_000);
+            return 0;
+        }
         var seconds = 300.0;
         var seed = Environment.TickCount;
         var findings = Path.Combine(Environment.CurrentDirectory, "news-fuzz-findings");

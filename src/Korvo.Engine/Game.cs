@@ -53,6 +53,18 @@ public sealed class Game
 
     public IRenderer Renderer { get; set; }
 
+    private readonly Queue<Action> _later = new();
+
+    /// <summary>
+    /// Work that the first frame does not need (sounds, pictures not yet on screen): done once a frame has
+    /// been drawn, at the start of the following frames, a few milliseconds' worth each (at least one
+    /// piece), so that the window shows something sooner.
+    /// </summary>
+    public void RunLater(Action work) => _later.Enqueue(work ?? throw new ArgumentNullException(nameof(work)));
+
+    /// <summary>Pieces of <see cref="RunLater"/> work still waiting.</summary>
+    public int LaterWorkPending => _later.Count;
+
     /// <summary>The graphics quality levels, the one in use and the target frame rate.</summary>
     public Quality.QualitySettings Quality { get; } = new();
 
@@ -172,9 +184,23 @@ public sealed class Game
     }
 
     /// <summary>Runs one whole frame of the given real duration.</summary>
+    private const double LATER_WORK_MILLISECONDS = 8;
+
+    private void runLater()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        do
+        {
+            try { _later.Dequeue()(); }
+            catch (Exception e) { ErrorSink("Work put off until after the first frame failed.", e); }
+        }
+        while (_later.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < LATER_WORK_MILLISECONDS);
+    }
+
     public void RunFrame(float realDeltaSeconds)
     {
         if (HasQuit) return;
+        if (_later.Count > 0 && Time.FrameCount > 0) runLater();
         Input.BeginFrame(realDeltaSeconds);
         Time.Advance(realDeltaSeconds);
         Lifecycle.CommitChanges();

@@ -1,4 +1,5 @@
 using Korvo.Core;
+using Korvo.Core.Services;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Hosting.Window;
 using Korvo.Engine.Platform;
@@ -16,6 +17,8 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == CommandLine.ANALYTICS_COMMAND) return analyticsReport(args[1..]);
+        // Started before anything else, so that the first mark is the runtime's own start.
+        var timings = args.Contains("--timings") ? new StartupTimings(Console.Out) : null;
         StartOptions options;
         IFrameDriver? script = null;
         try
@@ -41,7 +44,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? runHeadless(options, script) : runWindowed(options, script);
+            return options.Headless ? runHeadless(options, script) : runWindowed(options, script, timings);
         }
         catch (StartException e)
         {
@@ -81,6 +84,19 @@ public static class Program
         return TarselAnalytics.Report.AnalyticsReport.Run(folder, options.Since, Console.Out, Console.Error);
     }
 
+    private static EarlyServices? beginServices(StartOptions options)
+    {
+        try
+        {
+            return EarlyServices.Begin(options, DataFolders.ForProduct(KorvoApp.COMPANY, KorvoApp.PRODUCT, options.DataDir).PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            // The app's own start reports an unusable data folder.
+            return null;
+        }
+    }
+
     private static int runHeadless(StartOptions options, IFrameDriver? script)
     {
         var renderer = options.WindowSize is { } size ? new HeadlessRenderer(size.Width, size.Height) : null;
@@ -89,8 +105,10 @@ public static class Program
         return new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
     }
 
-    private static int runWindowed(StartOptions options, IFrameDriver? script)
+    private static int runWindowed(StartOptions options, IFrameDriver? script, StartupTimings? timings)
     {
+        // The embedded services start while the window opens; the app takes them over (else they stop here).
+        using var early = beginServices(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
         using var window = new WindowHost(new WindowOptions(size.Width, size.Height, FontFiles:
@@ -100,11 +118,18 @@ public static class Program
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"),
             Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
         ]));
+        timings?.Mark("window");
         using var audio = new RaylibAudioOutput();
-        using var app = KorvoApp.Create(options, window.Renderer);
+        timings?.Mark("audio");
+        using var app = KorvoApp.Create(options, window.Renderer, early);
+        timings?.Mark("app");
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.LoadFirstScene();
-        return window.Run(app.Game, script, options.FrameTime);
+        timings?.Mark("first-scene");
+        timings?.Watch(app.Game);
+        var exit = window.Run(app.Game, script, options.FrameTime);
+        timings?.ReportMemory(window);
+        return exit;
     }
 }

@@ -78,6 +78,7 @@ public sealed class MotionClip
             target.Pole = tracks.Pole?.Sample(t, Interpolation) ?? Vector3.Zero;
             target.HasRotation = tracks.Rotation is not null;
             target.Rotation = tracks.Rotation?.Sample(t, Interpolation) ?? Quaternion.Identity;
+            target.ShinWeight = tracks.RotationWeight is { } w ? 1f - Math.Clamp(w.Sample(t, Interpolation), 0f, 1f) : 0f;
         }
     }
 
@@ -101,4 +102,7 @@ public sealed class EffectorTracks
     public Vector3Track? Pole { get; set; }
 
     public RotationTrack? Rotation { get; set; }
+
+    /// <summary>How much of <see cref="Rotation"/> a foot takes (1 at keys with an angle, 0 at keys that let it follow its shin); null: all of it.</summary>
+    public FloatTrack? RotationWeight { get; set; }
 }

@@ -14,6 +14,7 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
     private static readonly string[] PoseFields = ["base", "rot", "offset", "ik"];
     private static readonly string[] KeyFields = ["t", "pose", "rot", "offset", "ik"];
     private static readonly string[] EffectorFields = ["pos", "pole", "rot", "space"];
+    private const string FollowShin = "shin";
 
     public List<ClipDefinition> Clips { get; } = new();
 
@@ -231,7 +232,23 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
                     pole = readVector($"{limbWhere}, pole", pl);
                     if (pole is { } v && v.LengthSquared() < 1e-8f) { problems.Add($"{limbWhere}, pole: a direction cannot be zero."); pole = null; }
                 }
-                Quaternion? r = value.TryGetProperty("rot", out var re) ? readEuler($"{limbWhere}, rot", re) : null;
+                Quaternion? r = null;
+                float? rotationWeight = null;
+                if (value.TryGetProperty("rot", out var re))
+                {
+                    // "shin": from this key on, a foot in the air takes the angle of its leg again.
+                    if (re.ValueKind == JsonValueKind.String)
+                    {
+                        if (re.GetString() != FollowShin || rig.Effectors[i].Ball < 0)
+                            problems.Add($"{limbWhere}, rot: must be three numbers [x, y, z]{(rig.Effectors[i].Ball >= 0 ? $" or \"{FollowShin}\"" : "")}.");
+                        else rotationWeight = 0f;
+                    }
+                    else if (readEuler($"{limbWhere}, rot", re) is { } q)
+                    {
+                        r = q;
+                        rotationWeight = 1f;
+                    }
+                }
                 var inRoot = false;
                 if (value.TryGetProperty("space", out var sp))
                 {
@@ -241,7 +258,7 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
                     else if (name != ownSpace) problems.Add($"{limbWhere}, space: must be \"{ownSpace}\" or \"{HumanSkeleton.Root}\".");
                     if (inRoot && pos is null) problems.Add($"{limbWhere}: \"space\" is given without a \"pos\".");
                 }
-                keyPose.Effectors[i] = new EffectorSpec(pos, pole, r, inRoot);
+                keyPose.Effectors[i] = new EffectorSpec(pos, pole, r, inRoot, rotationWeight);
             }
         }
         return keyPose;

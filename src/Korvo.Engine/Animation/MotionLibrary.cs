@@ -151,6 +151,7 @@ public sealed class MotionLibrary
                 if (from.RootWeight is { } w) to.RootWeight = new FloatTrack((float[])w.Times.Clone(), (float[])w.Values.Clone());
                 if (from.Pole is { } p) to.Pole = new Vector3Track((float[])p.Times.Clone(), map(p.Values, Mirror.Point));
                 if (from.Rotation is { } q) to.Rotation = new RotationTrack((float[])q.Times.Clone(), map(q.Values, Mirror.Rotation));
+                if (from.RotationWeight is { } rw) to.RotationWeight = new FloatTrack((float[])rw.Times.Clone(), (float[])rw.Values.Clone());
             }
             return clip;
         }
@@ -204,6 +205,9 @@ public sealed class MotionLibrary
                     (t, v) => new FloatTrack(t, v));
                 tracks.Pole = track(resolved, k => k.Effectors.TryGetValue(e, out var x) ? x.Pole : null, (t, v) => new Vector3Track(t, v));
                 tracks.Rotation = track(resolved, k => k.Effectors.TryGetValue(e, out var x) ? x.Rotation : null, (t, v) => new RotationTrack(t, v));
+                // Only a clip that lets a foot follow its shin somewhere needs the weight; elsewhere the angle is taken whole.
+                if (resolved.Any(k => k.KeyPose.Effectors.TryGetValue(e, out var x) && x.RotationWeight == 0f))
+                    tracks.RotationWeight = track(resolved, k => k.Effectors.TryGetValue(e, out var x) ? x.RotationWeight : null, (t, v) => new FloatTrack(t, v));
                 if (tracks.Target is null && tracks.RootTarget is null && (tracks.Pole is not null || tracks.Rotation is not null))
                 {
                     problems.Add($"{def.Where}: '{rig.Effectors[e].Name}' has ik keys but never a \"pos\".");

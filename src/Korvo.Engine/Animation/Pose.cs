@@ -85,6 +85,8 @@ public struct EffectorPose
     /// <summary>True: the end joint takes <see cref="Rotation"/> in the effector's space; else it keeps its own rotation.</summary>
     public bool HasRotation;
     public Quaternion Rotation;
+    /// <summary>How much a foot follows its shin instead of taking <see cref="Rotation"/> (0: the angle alone).</summary>
+    public float ShinWeight;
 }
 
 /// <summary>Mirror images across the figure's middle plane (X = 0).</summary>

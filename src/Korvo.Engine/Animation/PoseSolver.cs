@@ -109,7 +109,7 @@ public sealed class PoseSolver
         // With an angle given, that is one reach; a foot that follows its shin needs the shin first,
         // so it reaches once with the foot flat and again with the angle that gave.
         Quaternion foot;
-        if (target.HasRotation)
+        if (target.HasRotation && target.ShinWeight <= 0f)
         {
             foot = Quaternion.Normalize(spaceRotation * target.Rotation);
             reach(fx, goal - Vector3.Transform(fx.BallOffset, foot), pole);
@@ -120,6 +120,12 @@ public sealed class PoseSolver
             foot = Quaternion.Normalize(flatShin * pose.Rotations[fx.End]);
             var (_, shin) = reach(fx, goal - Vector3.Transform(fx.BallOffset, foot), pole);
             foot = Quaternion.Normalize(shin * pose.Rotations[fx.End]);
+            if (target.HasRotation && target.ShinWeight < 1f)
+            {
+                // Between a key with an angle and one that follows the shin: part of each.
+                foot = RotationTrack.Slerp(foot, Quaternion.Normalize(spaceRotation * target.Rotation), 1f - target.ShinWeight);
+                reach(fx, goal - Vector3.Transform(fx.BallOffset, foot), pole);
+            }
         }
         var lower = Quaternion.Normalize(ModelRotations[Rig.Skeleton.Parents[fx.Upper]] * LocalRotations[fx.Upper] * LocalRotations[fx.Lower]);
         LocalRotations[fx.End] = Quaternion.Normalize(Quaternion.Inverse(lower) * foot);

@@ -26,9 +26,13 @@ internal sealed class PoseSpec
     }
 }
 
-/// <summary>A limb's keyed values; <see cref="InRoot"/> says the target is given in the root's space.</summary>
-internal readonly record struct EffectorSpec(Vector3? Target, Vector3? Pole, Quaternion? Rotation, bool InRoot = false)
+/// <summary>
+/// A limb's keyed values; <see cref="InRoot"/> says the target is given in the root's space;
+/// <see cref="RotationWeight"/> is 1 where the key gives the end's angle, 0 where it lets a foot follow its shin.
+/// </summary>
+internal readonly record struct EffectorSpec(Vector3? Target, Vector3? Pole, Quaternion? Rotation, bool InRoot = false, float? RotationWeight = null)
 {
     public EffectorSpec Over(EffectorSpec under) =>
-        new(Target ?? under.Target, Pole ?? under.Pole, Rotation ?? under.Rotation, Target is null ? under.InRoot : InRoot);
+        new(Target ?? under.Target, Pole ?? under.Pole, Rotation ?? under.Rotation, Target is null ? under.InRoot : InRoot,
+            RotationWeight ?? under.RotationWeight);
 }

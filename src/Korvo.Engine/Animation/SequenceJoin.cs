@@ -35,6 +35,9 @@ internal static class SequenceJoin
             to.RootWeight = anyRoot ? compose(layout, c => weight(c, c.Effectors[limb]), float.Lerp, (t, v) => new FloatTrack(t, v)) : null;
             to.Pole = compose(layout, c => vector(c, c.Effectors[limb].Pole), Vector3.Lerp, (t, v) => new Vector3Track(t, v));
             to.Rotation = compose(layout, c => rotation(c, c.Effectors[limb].Rotation), RotationTrack.Slerp, (t, v) => new RotationTrack(t, v));
+            var anyFollow = false;
+            foreach (var p in parts) anyFollow |= p.Effectors[e].RotationWeight is not null || (p.Effectors[e].Rotation is null && to.Rotation is not null);
+            to.RotationWeight = anyFollow ? compose(layout, c => rotationWeight(c, c.Effectors[limb]), float.Lerp, (t, v) => new FloatTrack(t, v)) : null;
         }
         return clip;
     }
@@ -58,6 +61,7 @@ internal static class SequenceJoin
             if (e.RootWeight is { } w) take(w.Times, tail(w.Values, (a, b) => MathF.Abs(a - b) < 1e-4f));
             if (e.Pole is { } p) take(p.Times, tail(p.Values, near));
             if (e.Rotation is { } q) take(q.Times, tail(q.Values, (a, b) => MathF.Abs(Quaternion.Dot(a, b)) > 0.9999999f));
+            if (e.RotationWeight is { } rw) take(rw.Times, tail(rw.Values, (a, b) => MathF.Abs(a - b) < 1e-4f));
         }
         return settle;
     }
@@ -118,6 +122,15 @@ internal static class SequenceJoin
         if (e.RootWeight is { } w) return new(w.Times, w.Values, t => w.Sample(t, c.Interpolation));
         if (e.Target is null && e.RootTarget is null) return null;
         var v = e.Target is null ? 1f : 0f;
+        return new([0f, c.Length], [v, v], _ => v);
+    }
+
+    /// <summary>How much of its angle a limb takes; a part that never gives one follows the shin throughout.</summary>
+    private static Channel<float>? rotationWeight(MotionClip c, EffectorTracks e)
+    {
+        if (e.RotationWeight is { } w) return new(w.Times, w.Values, t => w.Sample(t, c.Interpolation));
+        if (e.Target is null && e.RootTarget is null) return null;
+        var v = e.Rotation is null ? 0f : 1f;
         return new([0f, c.Length], [v, v], _ => v);
     }
 

@@ -19,14 +19,15 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
 
     private readonly Dictionary<MeshData, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Program _pixelLit;
-    private readonly Program _pixelLitPlain;
-    private readonly Program _vertexLit;
+    // Compiled on first use: a software renderer takes a while over each, and a start needs only one.
+    private Program? _pixelLit;
+    private Program? _pixelLitPlain;
+    private Program? _vertexLit;
     private readonly bool _windowMultisampled;
     private RenderTexture2D _offscreen;
     private bool _drawingOffscreen;
     private PixelRect _offscreenViewport;
-    private Program _program;
+    private Program? _program;
     private Raylib_cs.Material _material;
     private Texture2D _white;
     private Matrix4x4 _savedProjection;
@@ -38,10 +39,6 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
     public RaylibRenderer3D(bool windowMultisampled = true)
     {
         _windowMultisampled = windowMultisampled;
-        _pixelLit = new Program(LitShaders.PixelVertex, LitShaders.PixelFragment);
-        _pixelLitPlain = new Program(LitShaders.PixelVertex, LitShaders.PixelFragmentPlain);
-        _vertexLit = new Program(LitShaders.VertexLitVertex, LitShaders.VertexLitFragment);
-        _program = _pixelLit;
         _material = Raylib.LoadMaterialDefault();
         var image = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         _white = Raylib.LoadTextureFromImage(image);
@@ -53,6 +50,29 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
     public bool InvertCulling { get; set; }
 
     public int MeshesOnCard => _meshes.Count;
+
+    /// <summary>Bytes of the meshes on the graphics card: positions, normals, texture coordinates and indices.</summary>
+    public long MeshBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var gpu in _meshes.Values) bytes += 32L * gpu.Mesh.VertexCount + 6L * gpu.Mesh.TriangleCount;
+            return bytes;
+        }
+    }
+
+    /// <summary>Bytes of the 3D textures on the graphics card (a third more for those with mipmaps) and of the offscreen picture.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            long bytes = 0;
+            foreach (var (data, _) in _textures) bytes += data.Pixels.Length * (data.Mipmaps ? 4L : 3L) / 3;
+            if (_offscreen.Id != 0) bytes += 8L * _offscreen.Texture.Width * _offscreen.Texture.Height;
+            return bytes;
+        }
+    }
 
     /// <summary>The size of the offscreen picture of the last camera drawn through one (0 × 0 if none yet).</summary>
     public (int Width, int Height) OffscreenSize => (_offscreen.Texture.Width, _offscreen.Texture.Height);
@@ -97,23 +117,21 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        _program = !detail.PerPixelLighting ? _vertexLit : detail.Highlights ? _pixelLit : _pixelLitPlain;
+        _program = program(detail);
         _program.SetViewPosition(pass.CameraPosition);
         _inCamera = true;
     }
 
     public void SetLighting(in LightingState lighting)
     {
-        _pixelLit.SetLighting(lighting);
-        _pixelLitPlain.SetLighting(lighting);
-        _vertexLit.SetLighting(lighting);
+        _program?.SetLighting(lighting);
     }
 
     public void DrawMesh(MeshData mesh, EngineMaterial material, in Matrix4x4 world, DrawMode mode)
     {
         if (!_inCamera) throw new InvalidOperationException("A mesh was drawn outside a camera.");
         var gpu = upload(mesh);
-        var program = _program;
+        var program = _program!;
         program.SetMaterial(material);
         Rlgl.SetCullFace(InvertCulling ? CullFront : CullBack);
 
@@ -151,6 +169,13 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         _inCamera = false;
         if (_drawingOffscreen) copyOffscreen();
         _drawingOffscreen = false;
+    }
+
+    private Program program(RenderDetail detail)
+    {
+        var (vertex, fragment) = LitShaders.For(detail);
+        if (!detail.PerPixelLighting) return _vertexLit ??= new Program(vertex, fragment);
+        return detail.Highlights ? _pixelLit ??= new Program(vertex, fragment) : _pixelLitPlain ??= new Program(vertex, fragment);
     }
 
     private void bindOffscreen(int width, int height)
@@ -202,9 +227,9 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         if (_offscreen.Id != 0) Raylib.UnloadRenderTexture(_offscreen);
         // The material's shader and textures are freed above; only its map list is left.
         Raylib.MemFree(_material.Maps);
-        _pixelLit.Dispose();
-        _pixelLitPlain.Dispose();
-        _vertexLit.Dispose();
+        _pixelLit?.Dispose();
+        _pixelLitPlain?.Dispose();
+        _vertexLit?.Dispose();
     }
 
     private GpuMesh upload(MeshData mesh)
@@ -243,21 +268,32 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
             _textures.Remove(data);
         }
         Texture2D texture;
-        fixed (byte* pixels = data.Pixels)
+        var levels = data.Mipmaps ? MipmapChain.LevelCount(data.Width, data.Height) : 1;
+        // The chain lives outside the managed heap only while it is sent, so that the heap does not grow for it.
+        var chainBytes = data.Mipmaps ? MipmapChain.ByteCount(data.Width, data.Height) : 0;
+        var chain = data.Mipmaps ? (byte*)NativeMemory.Alloc((nuint)chainBytes) : null;
+        try
         {
-            var image = new Image
+            if (chain is not null) MipmapChain.Build(data.Pixels, data.Width, data.Height, new Span<byte>(chain, chainBytes));
+            fixed (byte* pixels = data.Pixels)
             {
-                Data = pixels,
-                Width = data.Width,
-                Height = data.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            texture = Raylib.LoadTextureFromImage(image);
+                var image = new Image
+                {
+                    Data = chain is not null ? chain : pixels,
+                    Width = data.Width,
+                    Height = data.Height,
+                    Mipmaps = levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            if (chain is not null) NativeMemory.Free(chain);
         }
         if (data.Mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             Raylib.SetTextureFilter(texture, TextureFilter.Anisotropic8X);
         }

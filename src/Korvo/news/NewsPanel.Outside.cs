@@ -1,37 +1,45 @@
+using Korvo.Ads;
 using Korvo.Core;
+using Korvo.Share;
 using Tarsel.Config;
+using TarselAnalytics;
 
 namespace Korvo.NewsFeed;
 
 // What the news needs from other subsystems: analytics, remote configuration and opening links.
 public sealed partial class NewsPanel
 {
-    private void reportScreen(string screen)
+    private IAnalyticsService _analytics = null!;
+
+    private void Construct(TimeProvider clock, IAnalyticsService analytics)
     {
+        _clock = clock;
+        _analytics = analytics;
     }
 
-    private void reportForcedUpdate()
-    {
-    }
+    private void reportScreen(string screen) => _analytics.ScreenVisit(screen);
 
-    private void reportKeywordsVersion(int version)
-    {
-    }
+    private void reportForcedUpdate() => _analytics.ForcedToUpdate();
 
-    // The remote configuration's defaults: a version of -2 leaves the keywords alone.
-    private static int remoteKeywordsVersion() => -2;
+    private void reportKeywordsVersion(int version) => _analytics.SetKeywordsVersion(version);
 
-    private static string remoteKeywords() => "";
+    private static int remoteKeywordsVersion() => RemoteConfig.KeywordsVersion;
 
+    private static string remoteKeywords() => RemoteConfig.Keywords;
+
+    /// <summary>Opens a link of the announcement, or the store page of a forced update, by the rule of every outside link.</summary>
     private void openLink(string url)
     {
-        var target = isStoreLink(url) ? ConfigComposer.Hosts.ProductSite : url;
-        if (!Game.Links.Open(target)) TarselLog.News.LogWarning("Not opening the news link '" + url + "': only web and mail addresses are opened.");
+        var address = isStorePage(url) ? ConfigComposer.Hosts.ProductSite : Util.DesktopAddress(url);
+        if (address is null)
+        {
+            TarselLog.News.LogWarning("Not opening the news link '" + url + "': only web and mail addresses are opened.");
+            return;
+        }
+        if (!Game.Links.Open(address)) TarselLog.News.LogWarning("The news link '" + address + "' could not be opened.");
     }
 
-    // A store page has nothing to offer on a desktop; the product's web site has the desktop download.
-    private static bool isStoreLink(string url) =>
-        url.StartsWith("market:", StringComparison.OrdinalIgnoreCase)
-        || url.StartsWith("itms-apps:", StringComparison.OrdinalIgnoreCase)
-        || string.Equals(url, News.IPHONE_UPDATE_URL, StringComparison.Ordinal);
+    // The store's page for phones has nothing to offer on a desktop; the product's web site has the desktop download.
+    private static bool isStorePage(string url) =>
+        url.StartsWith("itms-apps:", StringComparison.OrdinalIgnoreCase) || string.Equals(url, News.IPHONE_UPDATE_URL, StringComparison.Ordinal);
 }

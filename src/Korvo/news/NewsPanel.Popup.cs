@@ -4,6 +4,7 @@ using Korvo.Core;
 using Korvo.Engine.UI;
 using Korvo.Engine.Web;
 using Tarsel.Config;
+using TarselAnalytics;
 
 namespace Korvo.NewsFeed;
 
@@ -18,6 +19,9 @@ public sealed partial class NewsPanel
     private bool _screenTapped;
     private bool _waitingForScreenTap;
     private bool _backKeyTaken;
+    // One delegate each, so that the listener removed is the one added.
+    private Action? _onNewsButton;
+    private Action<string, string, int>? _onLinkClicked;
 
     /// <summary>From the start of showing until the fade-out has ended.</summary>
     public bool IsShowing => _isShowing;
@@ -39,7 +43,7 @@ public sealed partial class NewsPanel
         if (_linkClickHandler is not null)
         {
             _linkClickHandler.Enabled = false;
-            _linkClickHandler.OnLinkClicked.AddListener(HandleLinkClick);
+            _linkClickHandler.OnLinkClicked.AddListener(_onLinkClicked = HandleLinkClick);
         }
 
         AttachNewsButton(_newsButton);
@@ -68,17 +72,18 @@ public sealed partial class NewsPanel
 
     protected override void OnDestroy()
     {
-        _boundNewsButton?.OnClick.RemoveListener(showViaButton);
-        _linkClickHandler?.OnLinkClicked.RemoveListener(HandleLinkClick);
+        if (_onNewsButton is not null) _boundNewsButton?.OnClick.RemoveListener(_onNewsButton);
+        if (_onLinkClicked is not null) _linkClickHandler?.OnLinkClicked.RemoveListener(_onLinkClicked);
     }
 
     /// <summary>Makes <paramref name="button"/> reopen the popup; a button of a later scene is attached once it exists.</summary>
     public void AttachNewsButton(Button? button)
     {
         if (ReferenceEquals(button, _boundNewsButton)) return;
-        _boundNewsButton?.OnClick.RemoveListener(showViaButton);
+        _onNewsButton ??= showViaButton;
+        _boundNewsButton?.OnClick.RemoveListener(_onNewsButton);
         _boundNewsButton = button;
-        button?.OnClick.AddListener(showViaButton);
+        button?.OnClick.AddListener(_onNewsButton);
     }
 
     /// <summary>The start-up's popup: the new announcement, else the cached one, else a request to tap.</summary>
@@ -149,8 +154,8 @@ public sealed partial class NewsPanel
     {
         yield return fade(fadeIn: true);
         if (_linkClickHandler is not null) _linkClickHandler.Enabled = true;
-        if (viaButton) reportScreen("NewsViaButton");
-        reportScreen("News");
+        if (viaButton) reportScreen(Korvo_Events.Screens.NEWS_VIA_BUTTON);
+        reportScreen(Korvo_Events.Screens.NEWS);
     }
 
     private IEnumerator hide()

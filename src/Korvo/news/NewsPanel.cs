@@ -35,6 +35,4 @@ public sealed partial class NewsPanel : Engine.Scenes.Component
 
     /// <summary>The metadata in effect: the last block received, or the defaults.</summary>
     public MetaData MetaData => _metaData;
-
-    private void Construct(TimeProvider clock) => _clock = clock;
 }

@@ -6,6 +6,7 @@ using Korvo.Engine.Scenes;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using Korvo.NewsFeed;
+using TarselAnalytics;
 
 namespace Korvo.Scenes;
 
@@ -39,7 +40,16 @@ public static class NewsScene
 
     private sealed class NewsStartUp(NewsHandles news) : Component
     {
-        protected override void Start() => StartRoutine(run());
+        private IAnalyticsService _analytics = null!;
+
+        public void Construct(IAnalyticsService analytics) => _analytics = analytics;
+
+        protected override void Start()
+        {
+            // As the start does before the news: analytics, and with it the remote configuration's defaults and fetch.
+            _analytics.Initialize();
+            StartRoutine(run());
+        }
 
         private IEnumerator run()
         {

@@ -85,7 +85,8 @@ public class PoseSolverTests
             solver.Solve(pose);
             for (var i = 0; i < meshes.Length; i++) meshes[i].Skin(solver.SkinMatrices, outputs[i]);
         }
-        frame(0.1f);
+        // Once running: every path of the clip has been taken once (and compiled) before counting.
+        for (var t = 0f; t < clip.Length; t += 0.05f) frame(t);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var t = 0f; t < clip.Length; t += 0.05f) frame(t);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

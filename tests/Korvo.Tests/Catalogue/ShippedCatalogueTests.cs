@@ -63,13 +63,24 @@ public class ShippedCatalogueTests : CatalogueTestBase
     [InlineData("rear_uppercut")]
     [InlineData("front_kick")]
     [InlineData("roundhouse_kick")]
-    [InlineData("lead_knee")]
     [InlineData("rear_elbow")]
     public void The_animated_techniques_are_single_fighter_moves(string animationName)
     {
         MoveData? move = _catalogue.FindMove(animationName);
         Assert.NotNull(move);
         Assert.Equal([AnimationModel.FIGHTER1], move.animatedModels);
+    }
+
+    [Theory]
+    [InlineData("lead_knee")]
+    [InlineData("knee_clinch")]
+    [InlineData("double_knee")]
+    [InlineData("leg_sweep")]
+    public void Techniques_with_a_partner_show_both_fighters(string animationName)
+    {
+        MoveData? move = _catalogue.FindMove(animationName);
+        Assert.NotNull(move);
+        Assert.Equal([AnimationModel.FIGHTER1, AnimationModel.FIGHTER2], move.animatedModels);
     }
 
     [Fact]

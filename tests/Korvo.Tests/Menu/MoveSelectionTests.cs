@@ -237,7 +237,7 @@ public sealed class MoveSelectionTests : AppTestBase, IDisposable
     [Fact]
     public void Resting_the_pointer_on_a_combination_shows_its_full_names_and_a_plain_move_shows_none()
     {
-        open("Combinations");
+        open("Boxing Combinations");
         var tooltip = _app.Game.FindObject("TooltipPanel", includeInactive: true)!.GetComponent<TooltipPanel>()!;
         var combination = _app.App.Catalogue.FindMove("jab_cross_lead_hook")!;
         Assert.NotEqual(combination.buttonName, combination.ButtonLabel);

@@ -42,9 +42,12 @@ public sealed class NewsInAppTests : AppTestBase
         Assert.Equal(text, AppRuntime.Preferences.GetString(PP.CACHED_NEWS));
         Assert.Equal("welcome-2026-12", AppRuntime.Preferences.GetString(PP.PREV_NEWS_ID));
 
+        Assert.Equal("News", app.App.Analytics.Store?.CurrentScreen);
+
         app.Back();
         app.Wait(0.5);
         Assert.False(news.IsShowing);
+        Assert.Equal("1", app.App.Analytics.Store?.UserProperties()["kw_version"]);
         // The back key closed the popup only: the menu did not take it for a quit question.
         Assert.False(app.Game.FindObject("QuitPanel") is { ActiveInHierarchy: true });
         Assert.Equal(1, AdMob.KEYWORD_VERSION);

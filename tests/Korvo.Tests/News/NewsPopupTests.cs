@@ -70,6 +70,7 @@ public sealed class NewsPopupTests : AppTestBase, IDisposable
         Assert.True(stage.StatusHistory[^1].At - started > 1.0);
         stage.Handles.Text.OnLinkClicked.Invoke("https://korvo.app/news", "our site", 0);
         Assert.Equal(["https://korvo.app/news"], stage.Links.Opened);
+        Assert.Equal(["ScreenVisit News"], stage.Analytics.Calls);
     }
 
     [Fact]
@@ -125,6 +126,7 @@ public sealed class NewsPopupTests : AppTestBase, IDisposable
         stage.Step(30);
         Assert.False(stage.Panel.IsShowing);
         Assert.Equal(0f, stage.PopupAlpha);
+        Assert.Equal(["ScreenVisit News", "SetKeywordsVersion -1"], stage.Analytics.Calls);
 
         var button = stage.Game.CreateUIObject("NewsButton").Add<Button>();
         stage.Panel.AttachNewsButton(button);
@@ -132,6 +134,35 @@ public sealed class NewsPopupTests : AppTestBase, IDisposable
         stage.Step(30);
         Assert.True(stage.Panel.IsShowing);
         Assert.Equal(1f, stage.PopupAlpha);
+        Assert.Equal(["ScreenVisit NewsViaButton", "ScreenVisit News"], stage.Analytics.Calls[^2..]);
+    }
+
+    [Fact]
+    public void Frames_with_the_popup_fading_and_shown_allocate_nothing_once_its_text_is_laid_out()
+    {
+        var stage = retrieved("{}");
+        var popup = stage.ShowPopup(false);
+        stage.RunUntil(() => popup.Finished, 5);
+        stage.Panel.Hide();
+        stage.Step(30);
+
+        var button = stage.Game.CreateUIObject("NewsButton").Add<Button>();
+        stage.Panel.AttachNewsButton(button);
+        button.Click();
+        stage.Step();
+        long allocatedOver(int frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++) stage.Host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // Mid-fade, then shown (the screen report at the fade's end is a one-time event between the two).
+        var fading = allocatedOver(8);
+        stage.Step(20);
+        var shown = allocatedOver(60);
+        var allocated = fading + shown;
+        Assert.Equal(1f, stage.PopupAlpha);
+        Assert.Equal(0, allocated);
     }
 
     [Theory]
@@ -151,6 +182,7 @@ public sealed class NewsPopupTests : AppTestBase, IDisposable
 
         Assert.Equal(forced, stage.Panel.IsShowing);
         Assert.Equal(forced ? ["https://korvo.app"] : [], stage.Links.Opened);
+        Assert.Equal(forced ? "ForcedToUpdate" : "SetKeywordsVersion -1", stage.Analytics.Calls[^1]);
         Assert.Equal(forced ? 1f : 0f, stage.PopupAlpha);
         Assert.False(stage.Panel.AnswersBackKey && !forced);
     }

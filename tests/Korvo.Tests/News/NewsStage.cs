@@ -9,7 +9,10 @@ using Korvo.Engine.Web;
 using Korvo.NewsFeed;
 using Korvo.Scenes;
 using Korvo.Tests.Support;
+using Korvo.Ads;
+using Korvo.Ads.Remote;
 using Microsoft.Extensions.DependencyInjection;
+using TarselAnalytics;
 using Tarsel.Config;
 
 namespace Korvo.Tests.NewsFeed;
@@ -42,6 +45,7 @@ public sealed class NewsStage : IDisposable
 
     private readonly TempFolder _folder = new();
     private readonly HttpWebAccess _web = new();
+    private readonly HttpClient _remoteHttp;
 
     public NewsStage(string serverUrl, TimeProvider? clock = null,
         NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork, MemoryPreferences? preferences = null)
@@ -55,7 +59,15 @@ public sealed class NewsStage : IDisposable
             .WithOverride(HostSettings.Keys.ConnectivityProbe, serverUrl));
         BuiltInKeywords.Capture();
         PP.LoadValues();
-        var services = new ServiceCollection().AddSingleton(clock ?? FixedClock.At(9, 0)).BuildServiceProvider();
+        // The remote configuration as on a first run whose fetch failed: its defaults leave the keywords alone.
+        _remoteHttp = new HttpClient();
+        var remote = new RemoteConfigClient(_remoteHttp, "http://127.0.0.1:9", _folder.Path);
+        remote.SetDefaults(RemoteConfig.DEFAULTS);
+        RemoteConfig.Install(remote);
+        var services = new ServiceCollection()
+            .AddSingleton(clock ?? FixedClock.At(9, 0))
+            .AddSingleton<IAnalyticsService>(Analytics)
+            .BuildServiceProvider();
         Game = new Game(new HeadlessRenderer(1920, 1080), services) { ErrorSink = (m, e) => Errors.Add(e is null ? m : m + " " + e) };
         Network = new NetworkAs(_web, reachability);
         Game.Web = Network;
@@ -75,6 +87,7 @@ public sealed class NewsStage : IDisposable
     public RoutineRunner Runner { get; }
     public List<string> Errors { get; } = [];
     public RecordingLinkOpener Links => (RecordingLinkOpener)Game.Links;
+    public RecordingAnalytics Analytics { get; } = new();
 
     /// <summary>Every status text in the order shown, with the app time at which it appeared.</summary>
     public List<(string Text, double At)> StatusHistory { get; } = [];
@@ -132,6 +145,7 @@ public sealed class NewsStage : IDisposable
     {
         TarselLog.Reset();
         _web.Dispose();
+        _remoteHttp.Dispose();
         _folder.Dispose();
     }
 }

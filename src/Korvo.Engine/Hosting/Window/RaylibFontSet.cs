@@ -91,6 +91,9 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     public float GetAscent(float size, FontFace face) => _ascent[(int)face & 3] * size;
 
+    /// <summary>Bytes of the glyph atlases made so far, as kept on the graphics card.</summary>
+    public long AtlasBytes { get; private set; }
+
     /// <summary>The atlas to draw <paramref name="pixelSize"/> pixels from, made now if it is the first use.</summary>
     public Font AtlasFor(float pixelSize, FontFace face)
     {
@@ -129,6 +132,8 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
             return;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Raylib keeps glyph atlases as grey and alpha, two bytes a pixel.
+        AtlasBytes += 2L * font.Texture.Width * font.Texture.Height;
         _atlases[face, sizeIndex] = font;
     }
 

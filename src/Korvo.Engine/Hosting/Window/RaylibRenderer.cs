@@ -26,6 +26,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _fonts = new RaylibFontSet(fontFiles);
     }
 
+    /// <summary>Bytes of the interface's textures and glyph atlases on the graphics card.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            var bytes = _fonts.AtlasBytes;
+            foreach (var t in _textures.Values) bytes += 4L * t.Width * t.Height;
+            return bytes;
+        }
+    }
+
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
     public bool ProducesPixels => true;

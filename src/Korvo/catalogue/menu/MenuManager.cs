@@ -74,6 +74,9 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     public string CurrentCategory => _currentCategory;
     public IReadOnlyList<Toggle> MoveButtons => _moveButtons;
     public IReadOnlyList<Engine.Scenes.Component> TopLevelButtons => _topLevelButtons;
+
+    /// <summary>The catalogue's buttons are built and shown, so the menu takes clicks.</summary>
+    public bool IsInteractive => _topLevelButtons.Count > 0 && _topLevelButtons[^1].SceneObject.ActiveInHierarchy;
     public Button? FavoritesButton => _favButton;
 
     public void Construct(IAnalyticsService analytics) => _analytics = analytics;

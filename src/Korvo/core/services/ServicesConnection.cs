@@ -57,7 +57,8 @@ public sealed class ServicesConnection : IDisposable
     /// <paramref name="dataFolder"/>), a deployed host, or none.
     /// </summary>
     /// <exception cref="StartException">The embedded services cannot start, or the address is unusable.</exception>
-    public static ServicesConnection Open(StartOptions options, string dataFolder, Action<string> log)
+    /// <param name="early">The embedded services if they were started before (for this data folder); taken over here.</param>
+    public static ServicesConnection Open(StartOptions options, string dataFolder, Action<string> log, EarlyServices? early = null)
     {
         if (options.Offline)
         {
@@ -72,7 +73,14 @@ public sealed class ServicesConnection : IDisposable
         if (options.ServicesUrl is { } url) return new ServicesConnection(ServicesMode.Remote, url, null, null);
         try
         {
-            var embedded = EmbeddedServices.StartAsync(Path.Combine(dataFolder, "services"), log).GetAwaiter().GetResult();
+            EmbeddedServices embedded;
+            if (early is not null && early.DataFolder == dataFolder)
+            {
+                early.LogTo(log);
+                embedded = early.Starting.GetAwaiter().GetResult();
+                early.Taken();
+            }
+            else embedded = EmbeddedServices.StartAsync(Path.Combine(dataFolder, "services"), log).GetAwaiter().GetResult();
             return new ServicesConnection(ServicesMode.Embedded, embedded.BaseAddress.ToString().TrimEnd('/'), embedded, null);
         }
         catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException)

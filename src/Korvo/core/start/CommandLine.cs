@@ -21,12 +21,15 @@ public sealed record StartOptions
 
     /// <summary>Reach no services host at all: every outside request fails.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>Print how long the start took, step by step, and the peak memory at the end.</summary>
+    public bool Timings { get; init; }
     public bool ShowHelp { get; init; }
 }
 
 /// <summary>
 /// Korvo [LINK] [--data-dir DIR] [--headless] [--frame-time SECONDS] [--script FILE]
-///       [--scene NAME] [--window-size WxH] [--setting NAME=VALUE]... [--services URL | --offline] [--help]
+///       [--scene NAME] [--window-size WxH] [--setting NAME=VALUE]... [--services URL | --offline] [--timings] [--help]
 /// </summary>
 public static class CommandLine
 {
@@ -42,6 +45,7 @@ public static class CommandLine
         "  --setting NAME=VALUE   override a host setting (for example newsHost=https://news.example)\n" +
         "  --services URL         use the services at URL instead of the ones started inside the app\n" +
         "  --offline              reach no services at all (every outside request fails)\n" +
+        "  --timings              print the start-up's steps in milliseconds and the peak memory at the end\n" +
         "  --help                 show this text\n" +
         "Korvo analytics [--data-dir DIR] [--since DATE] prints what analytics recorded on this machine.";
 
@@ -145,6 +149,9 @@ public static class CommandLine
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--timings":
+                    options = options with { Timings = true };
                     break;
                 default:
                     if (arg.StartsWith('-')) throw new CommandLineException($"Unknown option '{arg}'.");

@@ -68,7 +68,8 @@ public sealed class KorvoApp : IDisposable
     }
 
     /// <summary>Builds everything and installs it for the app's static classes; throws <see cref="StartException"/> with a clear message on bad settings or data.</summary>
-    public static KorvoApp Create(StartOptions options, IRenderer? renderer = null)
+    /// <param name="early">Embedded services started before the window opened (see <see cref="EarlyServices.Begin"/>), or null.</param>
+    public static KorvoApp Create(StartOptions options, IRenderer? renderer = null, Core.Services.EarlyServices? early = null)
     {
         DataFolders folders;
         try
@@ -88,7 +89,7 @@ public sealed class KorvoApp : IDisposable
         AppRuntime.Install(preferences, facts);
         foreach (var problem in preferenceProblems) TarselLog.LogError(problem);
 
-        var connection = ServicesConnection.Open(options, folders.PersistentDataPath, static message => TarselLog.LogWarning(message));
+        var connection = ServicesConnection.Open(options, folders.PersistentDataPath, static message => TarselLog.LogWarning(message), early);
         try
         {
             return create(options, renderer, folders, facts, preferences, connection);

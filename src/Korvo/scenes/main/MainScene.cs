@@ -48,7 +48,7 @@ public static class MainScene
         // The menu shows the version already.
         news.Status.versionText?.SceneObject.SetActive(false);
         var sounds = game.CreateObject("Sounds");
-        var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(sounds, SoundSynth.Bell("alarm"), 0.8f));
+        TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(game, sounds, () => SoundSynth.Bell("alarm"), 0.8f));
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
         var popups = MenuPopups.Build(root);
 
@@ -80,9 +80,9 @@ public static class MainScene
             _allCategories = game.Services?.GetService<CategoriesAccessor>(),
             animationManager = viewer.Player,
             mainCamera = viewer.Camera,
-            clickAudio = sound(sounds, SoundSynth.Click(), 0.6f),
-            favoriteAudio = sound(sounds, SoundSynth.Chime("favorite", [660f, 990f], 0.07f), 0.5f),
-            unfavoriteAudio = sound(sounds, SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
+            clickAudio = sound(game, sounds, () => SoundSynth.Click(), 0.6f),
+            favoriteAudio = sound(game, sounds, () => SoundSynth.Chime("favorite", [660f, 990f], 0.07f), 0.5f),
+            unfavoriteAudio = sound(game, sounds, () => SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
         };
         game.CreateObject("MenuManager").AddComponent(manager);
         game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer));
@@ -99,7 +99,6 @@ public static class MainScene
         menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
         workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
         var programs = workouts.Connect(game, viewer.Player, manager);
-        timer.TimerElapsed = seconds => TarselLog.Analytics.Log("TimerElapsed " + seconds);
         hideDuringWorkouts(menu.Panel, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
         tooltipPanel(root);
@@ -130,11 +129,12 @@ public static class MainScene
         }
     }
 
-    private static AudioSource sound(Engine.Scenes.SceneObject holder, AudioClip clip, float volume)
+    /// <summary>A source whose sound is made after the first frame: nothing is heard before anyone can click.</summary>
+    private static AudioSource sound(Game game, Engine.Scenes.SceneObject holder, Func<AudioClip> clip, float volume)
     {
         var source = holder.AddComponent<AudioSource>();
-        source.Clip = clip;
         source.Volume = volume;
+        game.RunLater(() => source.Clip = clip());
         return source;
     }
 }

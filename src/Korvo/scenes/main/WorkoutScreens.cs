@@ -6,6 +6,7 @@ using Korvo.Engine.Scenes;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
 using Korvo.Engine.UI.Icons;
+using Korvo.Engine.UI.Presets;
 using Korvo.Training;
 using Korvo.UI;
 
@@ -171,26 +172,14 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
 
         var viewport = box.CreateChild("WorkoutsViewport").StretchIn(left: 28f, right: 40f, top: 120f, bottom: 28f);
         viewport.Add<Image>().Color = new Color(0f, 0f, 0f, 0.003921569f);
-        viewport.Add<RectMask>();
-        var content = viewport.CreateChild("WorkoutRows");
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = Vector2.One;
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var layout = content.Add<VerticalLayoutGroup>();
-        layout.Spacing = 14f;
-        layout.ChildForceExpandHeight = false;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = viewport.Add<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
+        var content = VerticalScrollList.Create(viewport, viewport, "WorkoutRows", spacing: 14f);
+        content.Column.ChildForceExpandHeight = false;
+        content.Scroll.MovementType = MovementType.Clamped;
 
         var panel = new WorkoutsListPanel { isModal = true, _closeButton = close };
         foreach (var workout in workouts)
         {
-            var row = content.CreateChild(WorkoutsListPanel.ROW_PREFIX + workout.id);
+            var row = content.Content.CreateChild(WorkoutsListPanel.ROW_PREFIX + workout.id);
             row.Add<LayoutElement>().PreferredHeight = 150f;
             var plate = row.Add<Image>();
             plate.Color = Theme.PanelRaised;
@@ -234,34 +223,24 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         settingsRect.SizeDelta = new Vector2(-68f, 150f);
         settingsRect.AnchoredPosition = new Vector2(6f, -20f);
         var settingsGroup = settingsRect.Add<CanvasGroup>();
-        var warmupRow = settingsRect.CreateChild("WarmupRow").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(560f, 64f));
+        // The rest first: a warm-up workout hides the switch below it.
+        var warmupRow = settingsRect.CreateChild("WarmupRow").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -76f), new Vector2(560f, 64f));
         var warmup = onOffSwitch(warmupRow, "WarmupToggle");
         text(warmupRow, "WarmupCaption", "Warm-up (Jumping Jacks)", Theme.SmallSize, Theme.Text).RectTransform
             .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(110f, 0f), new Vector2(440f, 56f));
         text(settingsRect, "ShortBreakCaption", "Rest between moves", Theme.SmallSize, Theme.Text).RectTransform
-            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -76f), new Vector2(300f, 56f));
+            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(300f, 56f));
         var slider = shortBreakSlider(settingsRect);
         var seconds = text(settingsRect, "ShortBreakSeconds", "5s", Theme.SmallSize, Theme.Accent, HorizontalTextAlignment.Right, TextStyleFlags.Bold);
-        seconds.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(0f, -76f), new Vector2(80f, 56f));
+        seconds.RectTransform.Place(Vector2.One, Vector2.One, Vector2.Zero, new Vector2(80f, 56f));
 
         var listView = details.CreateChild("WorkoutSteps").StretchIn(left: 40f, right: 28f, top: 186f, bottom: 28f);
         var listGroup = listView.Add<CanvasGroup>();
         listView.Add<Image>().Color = new Color(0f, 0f, 0f, 0.003921569f);
-        listView.Add<RectMask>();
-        var content = listView.CreateChild("WorkoutStepRows");
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = Vector2.One;
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var column = content.Add<VerticalLayoutGroup>();
-        column.Spacing = 4f;
-        column.ChildForceExpandHeight = false;
-        content.Add<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = listView.Add<ScrollRect>();
-        scroll.Viewport = listView;
-        scroll.Content = content;
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
+        var steps = VerticalScrollList.Create(listView, listView, "WorkoutStepRows", spacing: 4f);
+        steps.Column.ChildForceExpandHeight = false;
+        steps.Scroll.MovementType = MovementType.Clamped;
+        var scroll = steps.Scroll;
 
         var basic = UiFactory.Panel(area, "WorkoutBasicInfo", Theme.Panel, 24f).RectTransform.StretchIn();
         basic.Add<Shadow>().EffectDistance = new Vector2(10f, -10f);
@@ -335,7 +314,7 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
 
     private static Slider shortBreakSlider(RectTransform parent)
     {
-        var rt = parent.CreateChild("ShortBreakSlider").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(290f, -76f), new Vector2(170f, 56f));
+        var rt = parent.CreateChild("ShortBreakSlider").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(290f, 0f), new Vector2(170f, 56f));
         rt.Add<Image>().Color = Color.Clear;
         var track = rt.CreateChild("Track");
         track.AnchorMin = new Vector2(0f, 0.5f);

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Korvo.StartupBench;
+
+/// <summary>
+/// Start-up and memory of the app in a real window, each against a plain Raylib program started the same
+/// way in the same run: process start to the first frame drawn, to the first frame in which the menu takes
+/// clicks, and the peak memory with a move playing, with the app's own account of its largest owners.
+/// Runs the two in turns, at least five times each, and prints min / median / max. Run under a display:
+/// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/StartupBench
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--plain")
+            return PlainWindow.Run(1280, 720, multisampled: args.Contains("--msaa"), seconds: double.Parse(args[^1], CultureInfo.InvariantCulture));
+
+        var runs = 5;
+        var extra = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--runs") runs = Math.Max(5, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            else extra.Add(args[i]);
+        }
+
+        var here = AppContext.BaseDirectory;
+        var self = Path.Combine(here, "StartupBench.dll");
+        var app = Path.Combine(here, "Korvo.dll");
+        var script = Path.Combine(Path.GetTempPath(), $"korvo-startup-{Environment.ProcessId}.txt");
+        // Open the first category, play its first move for a few seconds, then quit: the peak is taken with a move playing.
+        File.WriteAllText(script, "wait 0.8\nclick Punches_Button\nwait 0.7\nclick jab_Button\nwait 4\nquit\n");
+        const double PLAIN_SECONDS = 5.5;
+
+        var plain = new List<Sample>();
+        var plainMsaa = new List<Sample>();
+        var korvo = new List<Sample>();
+        try
+        {
+            for (var r = 0; r < runs; r++)
+            {
+                plain.Add(Sample.Of(self, ["--plain", PLAIN_SECONDS.ToString(CultureInfo.InvariantCulture)], null));
+                plainMsaa.Add(Sample.Of(self, ["--plain", "--msaa", PLAIN_SECONDS.ToString(CultureInfo.InvariantCulture)], null));
+                var data = Directory.CreateTempSubdirectory("korvo-startup-");
+                try { korvo.Add(Sample.Of(app, ["--timings", "--data-dir", data.FullName, "--script", script, .. extra], data.FullName)); }
+                finally { data.Delete(recursive: true); }
+            }
+        }
+        finally { File.Delete(script); }
+
+        Console.WriteLine($"Start-up and memory, window 1280 × 720, {runs} runs each in turns; min / median / max; ratios are run by run against the plain window of the same run");
+        Console.WriteLine($"app: Korvo {string.Join(' ', extra)} (fresh data folder each run); plain: Raylib opening a window and drawing one frame, same runtime");
+        Console.WriteLine();
+        Console.WriteLine($"{"",-34} {"plain",-20} {"plain, 4× MSAA",-20} {"Korvo",-20} {"Korvo ÷ plain",-18}");
+        row("process start to first frame, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.FirstFrame);
+        row("process start to interactive, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.Interactive);
+        row("peak memory, MiB", plain, plainMsaa, korvo, s => s.PeakMiB, s => s.PeakMiB);
+        Console.WriteLine();
+        Console.WriteLine("the app's account of its memory at the end (median run), MiB:");
+        var middle = korvo.OrderBy(s => s.PeakMiB).ElementAt(korvo.Count / 2);
+        Console.WriteLine("  " + middle.Memory);
+        Console.WriteLine("the app's own steps (median run), ms from process start: " + middle.Steps);
+        return korvo.Any(s => s.ExitCode != 0) ? 1 : 0;
+    }
+
+    private static void row(string name, List<Sample> plain, List<Sample> plainMsaa, List<Sample> korvo, Func<Sample, double> floor, Func<Sample, double> value)
+    {
+        var ratios = korvo.Zip(plain, (k, p) => value(k) / floor(p)).ToList();
+        Console.WriteLine($"{name,-34} {mmm(plain.Select(floor)),-20} {mmm(plainMsaa.Select(floor)),-20} {mmm(korvo.Select(value)),-20} {mmm(ratios, "F2"),-18}");
+    }
+
+    private static string mmm(IEnumerable<double> values, string format = "F0")
+    {
+        var v = values.Order().ToArray();
+        var median = v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+        return string.Join(" / ", new[] { v[0], median, v[^1] }.Select(x => x.ToString(format, CultureInfo.InvariantCulture)));
+    }
+
+    private sealed record Sample(double FirstFrame, double Interactive, double PeakMiB, string Memory, string Steps, int ExitCode)
+    {
+        /// <summary>Starts a program and times the arrival of its lines from just before the start.</summary>
+        public static Sample Of(string dll, string[] args, string? workingFolder)
+        {
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            info.ArgumentList.Add(dll);
+            foreach (var a in args) info.ArgumentList.Add(a);
+            if (workingFolder is not null) info.WorkingDirectory = workingFolder;
+            double first = double.NaN, interactive = double.NaN, peak = double.NaN;
+            var memory = "";
+            var steps = new List<string>();
+            var watch = Stopwatch.StartNew();
+            using var process = Process.Start(info)!;
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            string? line;
+            while ((line = process.StandardOutput.ReadLine()) is not null)
+            {
+                var at = watch.Elapsed.TotalMilliseconds;
+                if (line.StartsWith("first-frame", StringComparison.Ordinal)) first = at;
+                else if (line.StartsWith("interactive", StringComparison.Ordinal)) interactive = at;
+                else if (line.StartsWith("timing ", StringComparison.Ordinal)) steps.Add(line[7..]);
+                else if (line.StartsWith("memory ", StringComparison.Ordinal))
+                {
+                    memory = line[7..];
+                    var parts = memory.Split(' ');
+                    peak = double.Parse(parts[Array.IndexOf(parts, "peak-rss") + 1], CultureInfo.InvariantCulture);
+                }
+            }
+            process.WaitForExit();
+            return new Sample(first, interactive, peak, memory, string.Join(", ", steps), process.ExitCode);
+        }
+    }
+}

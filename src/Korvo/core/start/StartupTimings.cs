@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using Korvo.Catalogue;
+using Korvo.Engine;
+using Korvo.Engine.Hosting.Window;
+
+namespace Korvo.Core;
+
+/// <summary>
+/// What <c>--timings</c> prints: milliseconds from the start of the process to each step of the start-up,
+/// to the first frame drawn and to the first frame in which the menu takes clicks, and at the end the
+/// peak memory with its largest owners. Each line is written as it happens, so that a caller can time
+/// its arrival too.
+/// </summary>
+public sealed class StartupTimings
+{
+    private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
+    private readonly double _beforeMain;
+    private readonly TextWriter _out;
+    private bool _drewFirst;
+    private bool _interactive;
+
+    public StartupTimings(TextWriter output)
+    {
+        _out = output;
+        try { _beforeMain = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { }
+        Mark("main");
+    }
+
+    public double Now => _beforeMain + _sinceMain.Elapsed.TotalMilliseconds;
+
+    public void Mark(string step) => write($"timing {step} {Now.ToString("F0", CultureInfo.InvariantCulture)}");
+
+    /// <summary>Notes the first frame drawn and the first in which the menu is built and in place and the put-off work done.</summary>
+    public void Watch(Game game)
+    {
+        game.EndOfFrame += () =>
+        {
+            if (!_drewFirst)
+            {
+                _drewFirst = true;
+                write($"first-frame {Now.ToString("F0", CultureInfo.InvariantCulture)}");
+            }
+            if (!_interactive && game.LaterWorkPending == 0 && MenuManager.instance is { IsInteractive: true })
+            {
+                _interactive = true;
+                write($"interactive {Now.ToString("F0", CultureInfo.InvariantCulture)}");
+            }
+        };
+    }
+
+    /// <summary>The peak memory of the process and what holds the most of it.</summary>
+    public void ReportMemory(WindowHost window)
+    {
+        var info = GC.GetGCMemoryInfo();
+        var peak = readStatus("VmHWM:");
+        var now = readStatus("VmRSS:");
+        var textures3D = window.Renderer3D.TextureBytes;
+        var meshes = window.Renderer3D.MeshBytes;
+        var textures = window.Renderer.TextureBytes;
+        write(string.Create(CultureInfo.InvariantCulture,
+            $"memory peak-rss {mib(peak)} rss {mib(now)} managed-heap {mib(info.HeapSizeBytes)} managed-committed {mib(info.TotalCommittedBytes)} " +
+            $"textures-3d {mib(textures3D)} textures-interface {mib(textures)} meshes {mib(meshes)}"));
+    }
+
+    private static string mib(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
+
+    /// <summary>A size in bytes from /proc/self/status (0 where there is none).</summary>
+    private static long readStatus(string field)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith(field, StringComparison.Ordinal)) continue;
+                var digits = line[field.Length..].Trim().Split(' ')[0];
+                return long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var kb) ? kb * 1024 : 0;
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return 0;
+    }
+
+    private void write(string line)
+    {
+        _out.WriteLine(line);
+        _out.Flush();
+    }
+}

@@ -1,0 +1,31 @@
+using Korvo.Engine.Rendering3D;
+
+namespace Korvo.Engine.Tests.Rendering3D;
+
+public class MipmapChainTests
+{
+    [Theory]
+    [InlineData(1, 1, 1, 4)]
+    [InlineData(4, 4, 3, (16 + 4 + 1) * 4)]
+    [InlineData(8, 2, 4, (16 + 4 + 2 + 1) * 4)]
+    [InlineData(1024, 1024, 11, 1398101 * 4)]
+    public void The_chain_runs_down_to_one_texel(int width, int height, int levels, int bytes)
+    {
+        Assert.Equal(levels, MipmapChain.LevelCount(width, height));
+        Assert.Equal(bytes, MipmapChain.ByteCount(width, height));
+    }
+
+    [Fact]
+    public void Each_level_averages_two_by_two_texels_of_the_one_above_and_odd_edges_repeat()
+    {
+        // 3 × 2: a red column, a blue column, a white column; rows alike.
+        byte[] red = [255, 0, 0, 255], blue = [0, 0, 255, 255], white = [255, 255, 255, 255];
+        var row = red.Concat(blue).Concat(white).ToArray();
+        var chain = MipmapChain.Build(row.Concat(row).ToArray(), 3, 2);
+
+        Assert.Equal(row.Concat(row), chain[..24]);
+        // Level 1 is 1 × 1: the first 2 × 2 block, red and blue.
+        Assert.Equal(new byte[] { 128, 0, 128, 255 }, chain[24..28]);
+        Assert.Equal(28, chain.Length);
+    }
+}

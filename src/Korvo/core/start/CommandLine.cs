@@ -25,6 +25,9 @@ public sealed record StartOptions
     /// <summary>Print how long the start took, step by step, and the peak memory at the end.</summary>
     public bool Timings { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>The folder of the shipped data (catalogue, motion clips); beside the executable when null. Not on the command line.</summary>
+    public string? AssetsDir { get; init; }
 }
 
 /// <summary>
@@ -57,6 +60,9 @@ public static class CommandLine
         "  --data-dir DIR         the data folder to read (default: the app's own)\n" +
         "  --since DATE           only events from DATE on (2026-12-24, or 2026-12-24T18:00, UTC)\n" +
         "  --help                 show this text";
+
+    public const float MIN_FRAME_TIME = 0.001f;
+    public const float MAX_FRAME_TIME = 1f;
 
     /// <summary>Reads the arguments after "analytics".</summary>
     public static AnalyticsReportOptions ParseAnalyticsReport(IReadOnlyList<string> args)
@@ -124,9 +130,10 @@ public static class CommandLine
                     break;
                 case "--frame-time":
                     var text = value();
+                    // Below a millisecond a scripted wait needs more frames than a run can step through.
                     if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
-                        !float.IsFinite(seconds) || seconds <= 0f || seconds > 1f)
-                        throw new CommandLineException($"--frame-time needs a number of seconds above 0 and at most 1, not '{text}'.");
+                        !float.IsFinite(seconds) || seconds < MIN_FRAME_TIME || seconds > MAX_FRAME_TIME)
+                        throw new CommandLineException($"--frame-time needs a number of seconds from {MIN_FRAME_TIME} to {MAX_FRAME_TIME}, not '{text}'.");
                     options = options with { FrameTime = seconds };
                     break;
                 case "--script":

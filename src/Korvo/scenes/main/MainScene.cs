@@ -48,7 +48,8 @@ public static class MainScene
         // The menu shows the version already.
         news.Status.versionText?.SceneObject.SetActive(false);
         var sounds = game.CreateObject("Sounds");
-        TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(game, sounds, () => SoundSynth.Bell("alarm"), 0.8f));
+        var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(game, sounds, () => SoundSynth.Bell("alarm"), 0.8f));
+        viewer.KeepClearOf(timer._timerToggle!.RectTransform, timer._timerDisplay!.RectTransform);
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
         var popups = MenuPopups.Build(root);
 

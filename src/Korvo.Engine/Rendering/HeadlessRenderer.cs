@@ -20,6 +20,12 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     public int Width { get; set; } = width;
     public int Height { get; set; } = height;
     public bool ProducesPixels => false;
+
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
     public IFontMetrics FontMetrics => HeadlessFontMetrics.Instance;
     public int FramesDrawn { get; private set; }
     public int DrawCallsLastFrame { get; private set; }

@@ -15,6 +15,9 @@ public interface IRenderer
     int Width { get; }
     int Height { get; }
 
+    /// <summary>Asks for a drawable of this size: a window is resized (it follows in a frame or two), a headless one takes it at once.</summary>
+    void Resize(int width, int height);
+
     /// <summary>True when a real picture is made (screenshots are possible).</summary>
     bool ProducesPixels { get; }
 

@@ -78,6 +78,17 @@ public static class ScriptParser
             case "quality":
                 count(1, 1, "quality LEVEL");
                 return new ScriptStep.Quality(line, w[1]);
+            case "hover":
+                count(1, 1, "hover OBJECTNAME");
+                return new ScriptStep.Hover(line, w[1]);
+            case "window":
+                count(1, 1, "window WxH");
+                var size = w[1].Split('x', 'X');
+                if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                    || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                    || width < MinWindowWidth || height < MinWindowHeight || width > 16384 || height > 16384)
+                    fail($"'{w[1]}' is not a window size such as 1280x720 (at least {MinWindowWidth}x{MinWindowHeight})");
+                return new ScriptStep.Window(line, width, height);
             case "quit":
                 count(0, 0, "quit");
                 return new ScriptStep.Quit(line);
@@ -85,6 +96,10 @@ public static class ScriptParser
                 return fail($"unknown step '{w[0]}'");
         }
     }
+
+    /// <summary>The smallest window the app draws for.</summary>
+    public const int MinWindowWidth = 640;
+    public const int MinWindowHeight = 360;
 
     private static double number(string text, string what, string source, int line, bool allowZero)
     {

@@ -85,6 +85,15 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 }
             case ScriptStep.Drag d:
                 return drag(game, d);
+            case ScriptStep.Hover h:
+                if (_phase++ > 0) return false;
+                if (!tryCentre(game, h.ObjectName, h.Line, out var over)) return true;
+                input.SetPointerPosition(over);
+                return true;
+            case ScriptStep.Window size:
+                if (_phase++ > 0) return false;
+                game.Renderer.Resize(size.Width, size.Height);
+                return true;
             case ScriptStep.Screenshot s:
                 if (_phase++ > 0) return false;
                 if (!game.Renderer.ProducesPixels)

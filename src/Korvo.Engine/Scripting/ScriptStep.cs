@@ -12,6 +12,10 @@ public abstract record ScriptStep(int Line)
     public sealed record Drag(int Line, string ObjectName, float Dx, float Dy, double Seconds) : ScriptStep(Line);
     public sealed record Screenshot(int Line, string Path) : ScriptStep(Line);
     public sealed record Quit(int Line) : ScriptStep(Line);
+    /// <summary>Rests the pointer on the centre of an object without pressing.</summary>
+    public sealed record Hover(int Line, string ObjectName) : ScriptStep(Line);
+    /// <summary>Resizes the window.</summary>
+    public sealed record Window(int Line, int Width, int Height) : ScriptStep(Line);
     /// <summary>Uses a graphics quality level, by index or by name.</summary>
     public sealed record Quality(int Line, string Level) : ScriptStep(Line);
 }

@@ -113,6 +113,17 @@ public sealed class MaximizeToggle : Component
             if (_bottomControls is not null) _bottomControls.AnchorMin = new Vector2(anchor.X, _bottomControls.AnchorMin.Y);
             yield return null;
         }
+        // Each frame moves by its share of the way; at a low frame rate the shares add up to less than the
+        // whole, so the parts are put at their places when the time is up.
+        if (_menuPanel is not null)
+        {
+            _menuPanel.AnchoredPosition = menuTarget;
+            if (_leftRotationButton is not null)
+                _leftRotationButton.AnchoredPosition = new Vector2(menuTarget.X, _leftRotationButton.AnchoredPosition.Y);
+        }
+        if (_titleBar is not null) _titleBar.AnchorMin = titleTarget;
+        if (_camera is not null) _camera.Rect = withLeft(_camera.Rect, titleTarget.X);
+        if (_bottomControls is not null) _bottomControls.AnchorMin = new Vector2(titleTarget.X, _bottomControls.AnchorMin.Y);
 
         _maximizeIcon?.SetActive(!goFullScreen);
         _minimizeIcon?.SetActive(goFullScreen);

@@ -44,6 +44,26 @@ public sealed class WaitTests : RoutineFixture
         Assert.Equal($"done@{frame}", Log.Take());
     }
 
+    [Theory]
+    [InlineData(0.1f, 0.3f, 3)]
+    [InlineData(0.1f, 0.7f, 7)]
+    [InlineData(0.1f, 0.25f, 3)]
+    [InlineData(0.01f, 0.05f, 5)]
+    [InlineData(1f / 60f, 1f, 60)]
+    [InlineData(1f / 60f, 0.2f, 12)]
+    public void WaitForSecondsRealtimeResumesOnTheFirstFrameAtOrAfterItsDeadlineDespiteRounding(float frameTime, float seconds, int frame)
+    {
+        // Sums of frame times rarely meet a deadline exactly: a wait that lands on it by arithmetic must not take a frame more.
+        T.Host.FrameTime = frameTime;
+        T.Game.Time.TimeScale = 0.5f;
+        Start(waitThenMark(new WaitForSecondsRealtime(seconds)));
+
+        T.Step(frame - 1);
+        Assert.Equal("begin@0", Log.Take());
+        T.Step();
+        Assert.Equal($"done@{frame}", Log.Take());
+    }
+
     [Fact]
     public void ACachedWaitYieldedAgainAndAgainMeasuresFromEachYield()
     {

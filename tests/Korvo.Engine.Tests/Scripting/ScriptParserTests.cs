@@ -20,6 +20,8 @@ public sealed class ScriptParserTests
             "drag Slider 120 -40\n" +
             "drag \"Volume slider\" -10.5 0 1.25\n" +
             "screenshot \"shots/with space.png\"\n" +
+            "hover \"Jab, Cross\"\n" +
+            "window 1900x700\n" +
             "  quit  \n";
 
         ScriptStep[] expected =
@@ -33,13 +35,19 @@ public sealed class ScriptParserTests
             new ScriptStep.Drag(9, "Slider", 120f, -40f, ScriptParser.DefaultDragSeconds),
             new ScriptStep.Drag(10, "Volume slider", -10.5f, 0f, 1.25),
             new ScriptStep.Screenshot(11, "shots/with space.png"),
-            new ScriptStep.Quit(12),
+            new ScriptStep.Hover(12, "Jab, Cross"),
+            new ScriptStep.Window(13, 1900, 700),
+            new ScriptStep.Quit(14),
         ];
         Assert.Equal(expected, ScriptParser.Parse(text, "walk.txt"));
     }
 
     [Theory]
     [InlineData("jump 3", "unknown step 'jump'")]
+    [InlineData("window 1900", "'1900' is not a window size such as 1280x720 (at least 640x360)")]
+    [InlineData("window 320x200", "'320x200' is not a window size such as 1280x720 (at least 640x360)")]
+    [InlineData("window -800x450", "'-800x450' is not a window size such as 1280x720 (at least 640x360)")]
+    [InlineData("hover", "expected 'hover OBJECTNAME'")]
     [InlineData("wait", "expected 'wait SECONDS'")]
     [InlineData("wait 1 2", "expected 'wait SECONDS'")]
     [InlineData("wait -1", "'-1' is not a valid number of seconds")]

@@ -96,6 +96,17 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void AHoverRestsThePointerOnTheObjectWithoutPressingAndAWindowStepResizes()
+    {
+        var target = addTarget("Big button");
+
+        Assert.Equal(0, run("hover \"Big button\"\nwindow 800x450\nframes 2\n"));
+        Assert.Empty(target.Events);
+        Assert.Equal(new System.Numerics.Vector2(125f, 210f), _t.Game.Input.PointerPosition);
+        Assert.Equal((800, 450), (_t.Game.Renderer.Width, _t.Game.Renderer.Height));
+    }
+
+    [Fact]
     public void ADragHoldsThePointerWhileItMovesByTheGivenAmount()
     {
         var target = addTarget("Slider");

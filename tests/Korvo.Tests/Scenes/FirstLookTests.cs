@@ -81,6 +81,31 @@ public sealed class FirstLookTests : AppTestBase, IDisposable
         assertClear($"{width}x{height}, full screen");
         // The hint follows the view to the window's left edge.
         Assert.True(_app.Find("HintDisplay").GetRectTransform()!.ScreenRect.X < width / 10f);
+
+        // Back from full screen, the menu is where it was and the view meets it again.
+        _app.Back();
+        _app.Wait(0.8);
+        Assert.Equal(menu, _app.Find("MenuPanel").GetRectTransform()!.ScreenRect);
+        Assert.Equal(menu.Right, camera.PixelRect.X, 1.0);
+        assertClear($"{width}x{height}, back from full screen");
+    }
+
+    [Fact]
+    public void Full_screen_and_back_end_with_every_part_in_place_at_a_low_frame_rate()
+    {
+        var menu = _app.Find("MenuPanel").GetRectTransform()!;
+        var camera = _app.Game.FindObject("Main Camera")!.GetComponent<Camera>()!;
+        var before = (menu.AnchoredPosition, camera.Rect);
+        _app.Host.FrameTime = 0.1f; // a laptop without a GPU under load
+
+        _app.Click("FullScreenToggle");
+        _app.Wait(1.0);
+        Assert.Equal(0f, camera.Rect.X);
+        Assert.True(menu.ScreenRect.Right <= 0f, $"the menu still shows up to {menu.ScreenRect.Right}");
+
+        _app.Click("FullScreenToggle");
+        _app.Wait(1.0);
+        Assert.Equal(before, (menu.AnchoredPosition, camera.Rect));
     }
 
     [Fact]

@@ -10,13 +10,7 @@ public sealed class TimerTests : AppTestBase, IDisposable
 {
     private readonly TempFolder _data = new();
     private SceneDriver _app;
-    private readonly List<float> _elapsed = new();
-
-    public TimerTests()
-    {
-        _app = new SceneDriver(_data.Path, "--scene", "Main");
-        hook();
-    }
+    public TimerTests() => _app = new SceneDriver(_data.Path);
 
     public void Dispose()
     {
@@ -26,7 +20,19 @@ public sealed class TimerTests : AppTestBase, IDisposable
 
     private TimerController Timer => _app.Game.FindObjectOfType<TimerController>()!;
 
-    private void hook() => Timer.TimerElapsed += _elapsed.Add;
+    /// <summary>The timer events the analytics store recorded, with their length bucket.</summary>
+    private List<string> elapsedReports()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (_app.App.Analytics.Store is null)
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("Analytics did not start.");
+            _app.Step();
+            Thread.Sleep(2);
+        }
+        return _app.App.Analytics.Store.Events().Where(e => e.Name == "timer_elapsed")
+            .Select(e => string.Join(",", e.Parameters.Values)).ToList();
+    }
 
     private string text => _app.Game.FindObject("TimerText")!.GetComponent<Label>()!.Text;
     private string toggle => _app.Game.FindObject("TimerToggle")!.GetComponentInChildren<Label>()!.Text;
@@ -65,7 +71,7 @@ public sealed class TimerTests : AppTestBase, IDisposable
         _app.Click("TimerPlus");
         Assert.Equal(70, Timer.SetTime);
 
-        _app = _app.Restart("--scene", "Main");
+        _app = _app.Restart();
         Assert.Equal(50, Timer.SetTime);
         Assert.Equal("Timer", toggle);
         Assert.False(shown("TimerDisplay"));
@@ -104,7 +110,8 @@ public sealed class TimerTests : AppTestBase, IDisposable
         Assert.Equal("0:10", text);
         Assert.Equal("Hide", toggle);
         Assert.True(shown("TimerPlus"));
-        Assert.Equal([10f], _elapsed);
+        // The full length, not the time spent with the pauses.
+        Assert.Equal(["10Sec_Or_Lower"], elapsedReports());
         Assert.Single(audio.Played, p => p.Clip.Name == "alarm");
     }
 
@@ -119,6 +126,6 @@ public sealed class TimerTests : AppTestBase, IDisposable
         Assert.Equal((false, true), (Timer.IsRunning, Timer.IsPaused));
         Assert.Equal("1:00", text);
         Assert.Equal(Color.White, _app.Game.FindObject("TimerText")!.GetComponent<Label>()!.Color);
-        Assert.Empty(_elapsed);
+        Assert.Empty(elapsedReports());
     }
 }

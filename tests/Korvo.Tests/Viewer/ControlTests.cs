@@ -201,7 +201,7 @@ public sealed class ControlTests : AppTestBase
     }
 
     [Fact]
-    public void At_a_very_low_frame_rate_the_change_ends_where_its_last_step_left_the_parts()
+    public void At_a_very_low_frame_rate_the_change_still_ends_with_every_part_at_its_place()
     {
         var (maximize, _, menu, _, _, camera, _) = fullScreenRig();
         _host.FrameTime = 0.25f;
@@ -210,9 +210,15 @@ public sealed class ControlTests : AppTestBase
         maximize.GoFullScreen(true, logToAnalytics: false);
         _host.Step(3);
 
+        // The steps alone fall short at this rate; a menu left half in sight or a view short of the edge would stay so.
         Assert.True(maximize.FullScreen);
-        Assert.True(menu.AnchoredPosition.X > -645f && menu.AnchoredPosition.X < 0f, $"{menu.AnchoredPosition.X}");
-        Assert.True(camera.Rect.X > 0f && camera.Rect.X < 0.33f, $"{camera.Rect.X}");
+        Assert.Equal(-645f, menu.AnchoredPosition.X);
+        Assert.Equal(0f, camera.Rect.X);
+
+        maximize.GoFullScreen(false, logToAnalytics: false);
+        _host.Step(3);
+        Assert.Equal(0f, menu.AnchoredPosition.X);
+        Assert.Equal(0.33f, camera.Rect.X, 4);
     }
 
     [Fact]

@@ -39,6 +39,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public int Width => Raylib.GetRenderWidth();
     public int Height => Raylib.GetRenderHeight();
+
+    public void Resize(int width, int height)
+    {
+        // A maximised or full-screen window keeps its size; give it back its own first.
+        if (Raylib.IsWindowMaximized()) Raylib.RestoreWindow();
+        Raylib.SetWindowSize(width, height);
+    }
     public bool ProducesPixels => true;
     public IFontMetrics FontMetrics => _fonts;
 

@@ -49,6 +49,7 @@ public static class MainScene
         news.Status.versionText?.SceneObject.SetActive(false);
         var sounds = game.CreateObject("Sounds");
         var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(game, sounds, () => SoundSynth.Bell("alarm"), 0.8f));
+        viewer.KeepClearOf(timer._timerToggle!.RectTransform, timer._timerDisplay!.RectTransform);
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
         var popups = MenuPopups.Build(root);
 
@@ -99,7 +100,6 @@ public static class MainScene
         menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
         workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
         var programs = workouts.Connect(game, viewer.Player, manager);
-        timer.TimerElapsed = seconds => TarselLog.Analytics.Log("TimerElapsed " + seconds);
         hideDuringWorkouts(menu.Panel, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
         tooltipPanel(root);

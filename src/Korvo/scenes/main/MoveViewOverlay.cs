@@ -12,7 +12,8 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
 {
     private const float TitleHeight = 100f;
     private const float HintLeft = 28f;
-    private const float HintRight = 140f;
+    // Clear of the favourite heart and the timer's button in the right column.
+    private const float HintRight = 232f;
 
     /// <summary>From the top of the view to the countdown timer, under the favourite heart.</summary>
     public const float TIMER_TOP = TitleHeight + 120f;

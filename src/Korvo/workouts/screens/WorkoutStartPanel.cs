@@ -6,6 +6,7 @@ using Korvo.Engine.Routines;
 using Korvo.Engine.UI;
 using Korvo.UI;
 using Tarsel.Config;
+using TarselAnalytics;
 
 namespace Korvo.Training;
 
@@ -40,9 +41,7 @@ public sealed partial class WorkoutStartPanel : TarselPopup
     public float _detailsExpandedHeight = 700f;
     public float _detailsCollapsedHeight = 391f;
 
-    /// <summary>Reports leaving the start panel's screen; set by the app's analytics wiring.</summary>
-    public Action<string>? LeftScreen;
-
+    private IAnalyticsService _analytics = new DummyAnalyticsService();
     private Shadow? _basicInfoShadow;
     private TrainingProgramsData? _tpData;
     private float _duration;
@@ -70,6 +69,8 @@ public sealed partial class WorkoutStartPanel : TarselPopup
 
     public TpStepDisplayItem? WarmupRow => _warmupItem;
     public TpStepDisplayItem? WarmupShortBreakRow => _warmupShortBreakItem;
+
+    public void Construct(IAnalyticsService analytics) => _analytics = analytics;
 
     protected override void Awake()
     {
@@ -125,7 +126,7 @@ public sealed partial class WorkoutStartPanel : TarselPopup
 
     public void CancelClicked()
     {
-        LeftScreen?.Invoke(SCREEN_NAME);
+        _analytics.LeftScreen(SCREEN_NAME);
         KorvoState.Machine.ChangeToState(AppStates.UNKOWN);
         Hide(true);
     }

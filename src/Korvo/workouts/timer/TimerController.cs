@@ -4,6 +4,7 @@ using Korvo.Engine.Rendering;
 using Korvo.Engine.Scenes;
 using Korvo.Engine.Storage;
 using Korvo.Engine.UI;
+using TarselAnalytics;
 
 namespace Korvo.Training;
 
@@ -34,9 +35,6 @@ public sealed class TimerController : Component
     public ISprite? _playSprite, _pauseSprite;
     public AudioSource? _alarmAudio;
 
-    /// <summary>Reports a countdown that ran out, with its full length in seconds.</summary>
-    public Action<float>? TimerElapsed;
-
     private float _setTime = 60f;
     private float _timeLeft;
     private bool _timerRunning;
@@ -46,6 +44,7 @@ public sealed class TimerController : Component
     private bool _timeVisible = true;
     private TimerToggleState _state;
     private IStoredPreferences? _preferences;
+    private IAnalyticsService _analytics = new DummyAnalyticsService();
     private readonly Action _show, _hide, _stop;
     private int _shownValue = -1;
     private static readonly Color Transparent = Color.White.WithAlpha(0f);
@@ -63,7 +62,11 @@ public sealed class TimerController : Component
     public bool IsPaused => _timerPaused;
     public TimerToggleState ToggleState => _state;
 
-    public void Construct(IStoredPreferences preferences) => _preferences = preferences;
+    public void Construct(IStoredPreferences preferences, IAnalyticsService analytics)
+    {
+        _preferences = preferences;
+        _analytics = analytics;
+    }
 
     protected override void Awake()
     {
@@ -176,7 +179,7 @@ public sealed class TimerController : Component
         _timeLeft = _setTime;
         _alarmAudio?.Play();
         updateInterface(false);
-        TimerElapsed?.Invoke(_setTime);
+        _analytics.TimerElapsed(_setTime);
     }
 
     private void updateInterface(bool hideButtons)

@@ -72,7 +72,8 @@ for project in tests/Korvo.Engine.Tests tests/Korvo.Services.Tests tests/Korvo.T
   echo "== $project"
   run=(dotnet test "$project" -c Release --no-build --nologo -v quiet --logger "console;verbosity=minimal")
   # Window tests open a real Raylib window on a virtual display.
-  if command -v xvfb-run >/dev/null 2>&1; then run=(xvfb-run -a -s "-screen 0 1920x1080x24" "${run[@]}"); fi
+  # -noreset: the server resets when its last client leaves, and a window opened meanwhile fails to connect.
+  if command -v xvfb-run >/dev/null 2>&1; then run=(xvfb-run -a -s "-screen 0 1920x1080x24 -noreset" "${run[@]}"); fi
   "${run[@]}" 2>&1 | tee -a "$log" || status=1
 done
 

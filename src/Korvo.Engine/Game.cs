@@ -92,7 +92,9 @@ public sealed class Game
 
     public bool IsPaused { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quitRequested;
+
+    public bool QuitRequested => _quitRequested;
 
     public bool HasQuit { get; private set; }
 
@@ -242,14 +244,15 @@ public sealed class Game
     }
 
     /// <summary>Asks the host to end the run after the current frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <remarks>Safe from any thread (a signal handler asks through it).</remarks>
+    public void RequestQuit() => _quitRequested = true;
 
     /// <summary>Tells every component that the application quits, then the quit listeners. Runs once.</summary>
     public void Quit()
     {
         if (HasQuit) return;
         HasQuit = true;
-        QuitRequested = true;
+        _quitRequested = true;
         Lifecycle.ForEachActive(SendQuit);
         try { Quitting?.Invoke(); }
         catch (Exception e) { ErrorSink("A quit listener failed.", e); }

@@ -69,12 +69,18 @@ public static class Program
     {
         var renderer = options.WindowSize is { } size ? new HeadlessRenderer(size.Width, size.Height) : null;
         using var app = KorvoApp.Create(options, renderer);
+        using var signals = new QuitSignals(app.Game);
         app.LoadFirstScene();
-        return new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
+        var exit = new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
+        return afterRun(signals, exit);
     }
 
     private static int runWindowed(StartOptions options, IFrameDriver? script, StartupTimings? timings)
     {
+        using var display = DisplayCheck.Connect(Environment.GetEnvironmentVariable("DISPLAY"), out var problem);
+        if (problem is not null)
+            throw new StartException($"there is no display to open the window on: {problem}. "
+                + "Run with --headless, or under a virtual display: xvfb-run -a Korvo …");
         // The embedded services start while the window opens; the app takes them over (else they stop here).
         using var early = beginServices(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
@@ -86,6 +92,8 @@ public static class Program
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"),
             Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
         ]));
+        // The window holds its own connection now.
+        display?.Dispose();
         timings?.Mark("window");
         using var audio = new RaylibAudioOutput();
         timings?.Mark("audio");
@@ -93,11 +101,19 @@ public static class Program
         timings?.Mark("app");
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
+        using var signals = new QuitSignals(app.Game);
         app.LoadFirstScene();
         timings?.Mark("first-scene");
         timings?.Watch(app.Game);
         var exit = window.Run(app.Game, script, options.FrameTime);
         timings?.ReportMemory(window);
-        return exit;
+        return afterRun(signals, exit);
+    }
+
+    private static int afterRun(QuitSignals signals, int exit)
+    {
+        if (signals.Received is not { } signal) return exit;
+        TarselLog.Log("Quit on {0}", signal);
+        return signals.ExitCode ?? exit;
     }
 }

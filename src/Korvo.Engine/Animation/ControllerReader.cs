@@ -45,6 +45,11 @@ internal sealed class ControllerReader(List<string> problems)
         {
             problems.Add($"{FileName}: not readable JSON (line {e.LineNumber + 1}): {e.Message}");
         }
+        catch (InvalidOperationException)
+        {
+            // A string escape that is no valid UTF-16 (a lone surrogate) cannot become a name.
+            problems.Add($"{FileName}: holds text that is not valid Unicode (a lone surrogate \\u escape)");
+        }
     }
 
     private void readFigures(JsonElement figures)

@@ -23,6 +23,16 @@ internal sealed class MotionFileReader(EffectorSet rig, List<string> problems)
     public void ReadFile(string path, string text)
     {
         var file = Path.GetFileName(path);
+        try { readFile(file, text); }
+        catch (InvalidOperationException)
+        {
+            // A string escape that is no valid UTF-16 (a lone surrogate) cannot become a name.
+            problems.Add($"{file}: holds text that is not valid Unicode (a lone surrogate \\u escape)");
+        }
+    }
+
+    private void readFile(string file, string text)
+    {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, Options); }
         catch (JsonException e)

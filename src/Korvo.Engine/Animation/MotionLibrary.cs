@@ -34,14 +34,36 @@ public sealed class MotionLibrary
 
     public bool TryGetClip(string name, out MotionClip clip) => _clips.TryGetValue(name, out clip!);
 
-    /// <summary>Every *.json file of a folder (not its subfolders), in name order.</summary>
+    /// <summary>Whether the controller of <paramref name="figure"/> has a state of that name (see <see cref="CreateController"/>).</summary>
+    /// <remarks>Every clip is a state on every figure; a figure's own clip for a state only replaces what it plays.</remarks>
+    public bool HasState(string figure, string state)
+    {
+        ArgumentNullException.ThrowIfNull(figure);
+        return _clips.ContainsKey(state);
+    }
+
+    /// <summary>Every *.json file of a folder (not its subfolders), in name order; every problem is a <see cref="MotionDataException"/>.</summary>
     public static MotionLibrary LoadFolder(string folder, EffectorSet? rig = null)
     {
         if (!Directory.Exists(folder)) throw new MotionDataException([$"{folder}: the motion folder does not exist."]);
         var files = Directory.GetFiles(folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
         var texts = new List<(string, string)>(files.Length);
-        foreach (var f in files) texts.Add((f, File.ReadAllText(f)));
+        var unreadable = new List<string>();
+        foreach (var f in files)
+        {
+            try
+            {
+                // A pipe or a device under a clip's name would block the start or never end.
+                if (!Platform.FileKind.IsRegularFile(f)) unreadable.Add($"{Path.GetFileName(f)}: is not a regular file.");
+                else texts.Add((f, File.ReadAllText(f)));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                unreadable.Add($"{Path.GetFileName(f)}: cannot be read ({e.Message}).");
+            }
+        }
+        if (unreadable.Count > 0) throw new MotionDataException(unreadable);
         return Load(texts, rig);
     }
 

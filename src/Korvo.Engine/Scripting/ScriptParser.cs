@@ -13,21 +13,77 @@ public static class ScriptParser
 {
     public const double DefaultDragSeconds = 0.3;
 
-    public static IReadOnlyList<ScriptStep> ParseFile(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    // Bounds that any walk written by hand stays far inside; they keep a wrong file (a device, a log)
+    // from filling the memory and keep every step one that can finish.
+    public const int MaxLineLength = 4096;
+    public const int MaxLines = 100_000;
+    public const double MaxWaitSeconds = 3600;
+    public const int MaxFrames = 1_000_000;
+
+    /// <summary>Reads the file line by line within the bounds; an unreadable file is a <see cref="ScriptException"/> too.</summary>
+    public static IReadOnlyList<ScriptStep> ParseFile(string path)
+    {
+        var name = Path.GetFileName(path);
+        try
+        {
+            using var reader = new StreamReader(path, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return parse(new BoundedLineReader(reader, name), name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new ScriptException($"{name}: cannot be read: {e.Message}");
+        }
+    }
 
     public static IReadOnlyList<ScriptStep> Parse(string text, string sourceName)
     {
+        using var reader = new StringReader(text);
+        return parse(new BoundedLineReader(reader, sourceName), sourceName);
+    }
+
+    private static List<ScriptStep> parse(BoundedLineReader lines, string sourceName)
+    {
         var steps = new List<ScriptStep>();
-        var lines = text.Split('\n');
-        for (var i = 0; i < lines.Length; i++)
+        while (lines.Next() is { } text)
         {
-            var line = i + 1;
-            var content = stripComment(lines[i]).Trim();
+            var line = lines.Number;
+            var content = stripComment(text).Trim();
             if (content.Length == 0) continue;
             var words = split(content, sourceName, line);
             steps.Add(parseStep(words, sourceName, line));
         }
         return steps;
+    }
+
+    /// <summary>Lines split at '\n' (a '\r' before it goes with the blanks), refused past the bounds.</summary>
+    private sealed class BoundedLineReader(TextReader reader, string source)
+    {
+        private readonly char[] _line = new char[MaxLineLength];
+        private bool _ended;
+
+        public int Number { get; private set; }
+
+        public string? Next()
+        {
+            if (_ended) return null;
+            var length = 0;
+            while (true)
+            {
+                var c = reader.Read();
+                if (c < 0)
+                {
+                    _ended = true;
+                    if (length == 0) return null;
+                    break;
+                }
+                if (c == '\n') break;
+                if (length == MaxLineLength)
+                    throw new ScriptException($"{source}:{Number + 1}: the line is longer than {MaxLineLength} characters");
+                _line[length++] = (char)c;
+            }
+            if (++Number > MaxLines) throw new ScriptException($"{source}:{Number}: a script may have at most {MaxLines} lines");
+            return new string(_line, 0, length);
+        }
     }
 
     private static ScriptStep parseStep(List<string> w, string source, int line)
@@ -45,9 +101,10 @@ public static class ScriptParser
                 return new ScriptStep.Wait(line, number(w[1], "seconds", source, line, allowZero: true));
             case "frames":
                 count(1, 1, "frames N");
-                if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                if (!long.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
                     fail($"'{w[1]}' is not a whole number of frames of 1 or more");
-                return new ScriptStep.Frames(line, n);
+                if (n > MaxFrames) fail($"'{w[1]}' frames is more than a script may run in one step (at most {MaxFrames})");
+                return new ScriptStep.Frames(line, (int)n);
             case "key":
                 count(2, 2, "key down|up|press NAME");
                 var verb = w[1].ToLowerInvariant() switch
@@ -105,6 +162,8 @@ public static class ScriptParser
     {
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < 0 || (!allowZero && v == 0))
             throw new ScriptException($"{source}:{line}: '{text}' is not a valid number of {what}");
+        if (v > MaxWaitSeconds)
+            throw new ScriptException($"{source}:{line}: '{text}' {what} is longer than a script may wait (at most {MaxWaitSeconds})");
         return v;
     }
 

@@ -41,6 +41,9 @@ internal static class PreferencesFile
                     case StoredKind.Float:
                         writer.WriteRawValue(FormatFloat(value.Float));
                         break;
+                    case StoredKind.Raw:
+                        writer.WriteRawValue(value.Text!);
+                        break;
                     default:
                         writer.WriteStringValue(value.Text);
                         break;
@@ -59,11 +62,14 @@ internal static class PreferencesFile
     }
 
     /// <summary>
-    /// Reads a whole file into <paramref name="into"/>. On failure returns false with a short description
-    /// of what is wrong, and <paramref name="into"/> must be discarded.
+    /// Reads a whole file into <paramref name="into"/>: every value that can be read; a value of another
+    /// type is kept as its JSON text. False, with a short description, only when the text is no JSON
+    /// object at all; then <paramref name="into"/> must be discarded. <paramref name="unreadableKeys"/>
+    /// counts keys whose name cannot be decoded (a lone surrogate escape); they are left out.
     /// </summary>
-    public static bool TryRead(ReadOnlyMemory<byte> utf8, Dictionary<string, StoredValue> into, out string problem)
+    public static bool TryRead(ReadOnlyMemory<byte> utf8, Dictionary<string, StoredValue> into, out string problem, out int unreadableKeys)
     {
+        unreadableKeys = 0;
         // Editors on some systems put a byte-order mark in front; the JSON reader does not accept one.
         if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
 
@@ -78,12 +84,14 @@ internal static class PreferencesFile
             }
             foreach (var property in root.EnumerateObject())
             {
-                if (!tryReadValue(property.Value, out var value, out var valueProblem))
+                string name;
+                try { name = property.Name; }
+                catch (InvalidOperationException)
                 {
-                    problem = $"the value of key \"{property.Name}\" {valueProblem}";
-                    return false;
+                    unreadableKeys++;
+                    continue;
                 }
-                into[property.Name] = value;
+                into[name] = readValue(property.Value);
             }
         }
         catch (JsonException e)
@@ -91,50 +99,46 @@ internal static class PreferencesFile
             problem = $"it is not valid JSON ({e.Message})";
             return false;
         }
-        catch (InvalidOperationException e)
-        {
-            // Text escapes that do not form valid UTF-16 (a lone surrogate) cannot become a string.
-            problem = $"it holds text that cannot be decoded ({e.Message})";
-            return false;
-        }
 
         problem = "";
         return true;
     }
 
-    private static bool tryReadValue(JsonElement element, out StoredValue value, out string problem)
+    /// <summary>An int, a float or a string where the value is one of those the store reads; else its JSON text, untouched.</summary>
+    private static StoredValue readValue(JsonElement element)
     {
-        value = default;
-        problem = "";
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                value = StoredValue.Of(element.GetString()!);
-                return true;
+                try { return StoredValue.Of(element.GetString()!); }
+                // A lone surrogate escape has no string form; kept as written, never changed.
+                catch (InvalidOperationException) { return StoredValue.RawJson(element.GetRawText()); }
             case JsonValueKind.Number:
                 var raw = element.GetRawText();
                 if (raw.AsSpan().IndexOfAny('.', 'E', 'e') < 0)
-                {
-                    if (!element.TryGetInt32(out var intValue))
-                    {
-                        problem = $"is the integer {raw}, outside the range of a 32-bit integer";
-                        return false;
-                    }
-                    value = StoredValue.Of(intValue);
-                    return true;
-                }
-                if (!float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var floatValue)
-                    || !float.IsFinite(floatValue))
-                {
-                    problem = $"is the number {raw}, outside the range of a float";
-                    return false;
-                }
-                value = StoredValue.Of(floatValue);
-                return true;
+                    return element.TryGetInt32(out var intValue) ? StoredValue.Of(intValue) : StoredValue.RawJson(raw);
+                return float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var floatValue) && float.IsFinite(floatValue)
+                    ? StoredValue.Of(floatValue)
+                    : StoredValue.RawJson(raw);
             default:
-                problem = $"is {describe(element.ValueKind)}, which is neither an integer, a number nor a string";
-                return false;
+                return StoredValue.RawJson(element.GetRawText());
         }
+    }
+
+    /// <summary>Whether the text is well-formed UTF-16 (no lone surrogate), and so has a JSON form.</summary>
+    public static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
+                i++;
+            }
+            else if (char.IsLowSurrogate(c)) return false;
+        }
+        return true;
     }
 
     private static string describe(JsonValueKind kind) => kind switch

@@ -23,6 +23,10 @@ public static class CatalogueLoader
     /// <summary>Where the shipped catalogue lies, beside the executable.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "assets", "catalogue", "catalogue.json");
 
+    /// <summary>1 easy, 2 medium, 3 hard, 4 world class.</summary>
+    public const int MIN_DIFFICULTY = 1;
+    public const int MAX_DIFFICULTY = 4;
+
     private static readonly string[] _rootFields = ["moves", "categories", "sections"];
     private static readonly string[] _moveFields = ["animationName", "displayName", "buttonName", "difficulty", "hinttext", "models", "viewTurn"];
     private static readonly string[] _categoryFields = ["name", "moves"];
@@ -66,7 +70,15 @@ public static class CatalogueLoader
 
         using (document)
         {
-            return build(document.RootElement, source);
+            try
+            {
+                return build(document.RootElement, source);
+            }
+            catch (InvalidOperationException ex)
+            {
+                // A string escape that is no valid UTF-16 (a lone surrogate) cannot become text.
+                throw new CatalogueException($"{source}: holds text that is not valid Unicode (a lone surrogate \\u escape)", ex);
+            }
         }
     }
 
@@ -121,6 +133,8 @@ public static class CatalogueLoader
             string displayName = requireString(entry, "displayName", where, source);
             string buttonName = requireString(entry, "buttonName", where, source);
             int difficulty = requireInt(entry, "difficulty", where, source);
+            if (difficulty is < MIN_DIFFICULTY or > MAX_DIFFICULTY)
+                throw new CatalogueException($"{source}: {where}: \"difficulty\" must be {MIN_DIFFICULTY} to {MAX_DIFFICULTY}, not {difficulty}");
             string hinttext = requireString(entry, "hinttext", where, source);
             string models = requireString(entry, "models", where, source);
             float? viewTurn = optionalTurn(entry, "viewTurn", where, source);
@@ -153,11 +167,13 @@ public static class CatalogueLoader
                 throw new CatalogueException($"{source}: {where}: duplicate name");
 
             CategoryData category = new CategoryData().Setup(name);
+            // A set beside the list: a search of the list per move makes large categories quadratic.
+            var inCategory = new HashSet<MoveData>(ReferenceEqualityComparer.Instance);
             foreach (string id in requireNameList(entry, "moves", where, source))
             {
                 if (!movesById.TryGetValue(id, out MoveData? move))
                     throw new CatalogueException($"{source}: {where}: unknown move \"{id}\"");
-                if (category.moves.Contains(move))
+                if (!inCategory.Add(move))
                     throw new CatalogueException($"{source}: {where}: move \"{id}\" listed twice");
                 category.moves.Add(move);
                 listedMoves.Add(move);
@@ -178,11 +194,12 @@ public static class CatalogueLoader
             checkFields(entry, _sectionFields, $"{source}: {where}");
 
             SectionData section = new SectionData().Setup(requireName(entry, "sectionName", where, source));
+            var inSection = new HashSet<CategoryData>(ReferenceEqualityComparer.Instance);
             foreach (string name in requireNameList(entry, "categories", where, source))
             {
                 if (!categoriesByName.TryGetValue(name, out CategoryData? category))
                     throw new CatalogueException($"{source}: {where}: unknown category \"{name}\"");
-                if (section.categories.Contains(category))
+                if (!inSection.Add(category))
                     throw new CatalogueException($"{source}: {where}: category \"{name}\" listed twice");
                 section.categories.Add(category);
             }

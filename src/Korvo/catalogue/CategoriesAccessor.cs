@@ -45,9 +45,12 @@ public sealed class CategoriesAccessor
     /// <summary>Authoring check: logs an error for every category that no section lists. Changes nothing.</summary>
     public void CheckAllCategoriesAssigned()
     {
+        var listed = new HashSet<CategoryData>(ReferenceEqualityComparer.Instance);
+        foreach (SectionData section in _sections)
+            listed.UnionWith(section.categories);
         foreach (CategoryData category in _categories)
         {
-            if (!isInAnySection(category))
+            if (!listed.Contains(category))
                 TarselLog.LogError("Missing Category: " + category.name + "\nCategory still needs to be assigned to a Section");
         }
     }
@@ -64,18 +67,5 @@ public sealed class CategoriesAccessor
             }
         }
         return null;
-    }
-
-    private bool isInAnySection(CategoryData category)
-    {
-        foreach (SectionData section in _sections)
-        {
-            foreach (CategoryData listed in section.categories)
-            {
-                if (ReferenceEquals(listed, category))
-                    return true;
-            }
-        }
-        return false;
     }
 }

@@ -184,24 +184,37 @@ public sealed partial record HostSettings
             {
                 throw new HostSettingsException(origin, null, "must hold one JSON object of settings");
             }
-            var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var property in document.RootElement.EnumerateObject())
+            try
             {
-                if (indexOf(property.Name) < 0)
-                {
-                    throw new HostSettingsException(origin, property.Name, $"is not a host setting (known: {string.Join(", ", Names)})");
-                }
-                if (property.Value.ValueKind != JsonValueKind.String)
-                {
-                    throw new HostSettingsException(origin, property.Name, $"must be a text in quotes, not {property.Value.ValueKind}");
-                }
-                if (!values.TryAdd(property.Name, property.Value.GetString()!))
-                {
-                    throw new HostSettingsException(origin, property.Name, "is given more than once");
-                }
+                return readValues(document.RootElement, origin);
             }
-            return values;
+            catch (InvalidOperationException e)
+            {
+                // A string escape that is no valid UTF-16 (a lone surrogate) cannot become text.
+                throw new HostSettingsException(origin, null, $"holds text that is not valid Unicode (a lone surrogate \\u escape)", e);
+            }
         }
+    }
+
+    private static Dictionary<string, string> readValues(JsonElement root, string origin)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var property in root.EnumerateObject())
+        {
+            if (indexOf(property.Name) < 0)
+            {
+                throw new HostSettingsException(origin, property.Name, $"is not a host setting (known: {string.Join(", ", Names)})");
+            }
+            if (property.Value.ValueKind != JsonValueKind.String)
+            {
+                throw new HostSettingsException(origin, property.Name, $"must be a text in quotes, not {property.Value.ValueKind}");
+            }
+            if (!values.TryAdd(property.Name, property.Value.GetString()!))
+            {
+                throw new HostSettingsException(origin, property.Name, "is given more than once");
+            }
+        }
+        return values;
     }
 
     private static HostSettings fromValues(IReadOnlyDictionary<string, string> values, string origin)

@@ -114,10 +114,10 @@ public static class ViewerRig
     /// <param name="game">The engine of the scene.</param>
     /// <param name="controlsParent">Where the controls go: a canvas's rectangle or one that covers the window.</param>
     /// <param name="viewport">The camera's part of the window (fractions from the bottom left); the controls cover the same part.</param>
-    /// <param name="motions">The clips; the shipped ones when not given.</param>
+    /// <param name="motions">The clips; when not given, those the app loaded at start, else the shipped ones.</param>
     public static ViewerHandles Build(Game game, RectTransform controlsParent, ViewportRect viewport, MotionLibrary? motions = null)
     {
-        motions ??= LoadShippedMotions();
+        motions ??= game.Services?.GetService(typeof(MotionLibrary)) as MotionLibrary ?? LoadShippedMotions();
 
         // 3D: camera, lights, platform, figures.
         var cameraObject = game.CreateObject("Main Camera");

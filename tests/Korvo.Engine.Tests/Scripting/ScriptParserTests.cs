@@ -54,6 +54,11 @@ public sealed class ScriptParserTests
     [InlineData("wait soon", "'soon' is not a valid number of seconds")]
     [InlineData("wait NaN", "'NaN' is not a valid number of seconds")]
     [InlineData("wait 1e400", "'1e400' is not a valid number of seconds")]
+    [InlineData("wait 1e308", "'1e308' seconds is longer than a script may wait (at most 3600)")]
+    [InlineData("wait 3600.5", "'3600.5' seconds is longer than a script may wait (at most 3600)")]
+    [InlineData("frames 2147483647", "'2147483647' frames is more than a script may run in one step (at most 1000000)")]
+    [InlineData("frames 99999999999", "'99999999999' frames is more than a script may run in one step (at most 1000000)")]
+    [InlineData("drag Slider 1 2 1e9", "'1e9' seconds is longer than a script may wait (at most 3600)")]
     [InlineData("frames 0", "'0' is not a whole number of frames of 1 or more")]
     [InlineData("frames 1.5", "'1.5' is not a whole number of frames of 1 or more")]
     [InlineData("frames -2", "'-2' is not a whole number of frames of 1 or more")]
@@ -89,5 +94,31 @@ public sealed class ScriptParserTests
 
         var e = Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(path));
         Assert.Equal("menu walk.txt:3: unknown step 'fly'", e.Message);
+    }
+
+    [Fact]
+    public void TheLongestStepsThatCanFinishAreAccepted()
+    {
+        Assert.Equal([new ScriptStep.Wait(1, 3600), new ScriptStep.Frames(2, 1_000_000)],
+            ScriptParser.Parse("wait 3600\nframes 1000000\n", "walk.txt"));
+    }
+
+    [Fact]
+    public void AnEndlessOrHugeFileIsRefusedAtTheFirstLineOverTheBounds()
+    {
+        using var folder = new TempFolder();
+        var longLine = folder.File("long.txt");
+        File.WriteAllText(longLine, "frames 1\n" + new string('x', ScriptParser.MaxLineLength + 1) + "\nquit\n");
+        var manyLines = folder.File("many.txt");
+        File.WriteAllText(manyLines, string.Concat(Enumerable.Repeat("# nothing\n", ScriptParser.MaxLines + 5)));
+
+        Assert.Equal($"long.txt:2: the line is longer than {ScriptParser.MaxLineLength} characters",
+            Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(longLine)).Message);
+        Assert.Equal($"many.txt:{ScriptParser.MaxLines + 1}: a script may have at most {ScriptParser.MaxLines} lines",
+            Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(manyLines)).Message);
+        // A device that never ends (and never sends a new line) stops at the first line's bound.
+        if (File.Exists("/dev/zero"))
+            Assert.Equal($"zero:1: the line is longer than {ScriptParser.MaxLineLength} characters",
+                Assert.Throws<ScriptException>(() => ScriptParser.ParseFile("/dev/zero")).Message);
     }
 }

@@ -23,7 +23,9 @@ public class TweenAllocationTests
             .AppendInterval(0.5f)
             .AppendCallback(() => ticks++)
             .SetLoops(-1);
-        rig.Frames(20, 1f / 60f);
+        // Warm past a whole loop of the sequence: a path's first run may load types, which allocates
+        // on this thread only when no other test loaded them first.
+        rig.Frames(130, 1f / 60f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         rig.Frames(100, 1f / 60f);

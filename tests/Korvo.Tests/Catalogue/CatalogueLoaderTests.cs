@@ -18,7 +18,7 @@ public class CatalogueLoaderTests : CatalogueTestBase
     public void Builds_the_records_with_one_record_per_move_shared_by_its_categories()
     {
         string json = fixture(
-            moves: JAB + ",{'animationName':'jab_cross','displayName':'One-Two','buttonName':'Jab, Cross','difficulty':7,'hinttext':'','models':'fighter1,shadow1'}",
+            moves: JAB + ",{'animationName':'jab_cross','displayName':'One-Two','buttonName':'Jab, Cross','difficulty':3,'hinttext':'','models':'fighter1,shadow1'}",
             categories: "{'name':'Combos','moves':['jab_cross','jab']},{'name':'Punches','moves':['jab']}",
             sections: "{'sectionName':'Basics','categories':['Punches','Combos']},{'sectionName':'Again','categories':['Combos']}");
 
@@ -60,6 +60,11 @@ public class CatalogueLoaderTests : CatalogueTestBase
         { fixture(moves: jabWith("'buttonName':'Jab'", "'buttonName':null")), "move \"jab\": \"buttonName\" must be a string" },
         { fixture(moves: jabWith("'difficulty':1", "'difficulty':1.5")), "move \"jab\": \"difficulty\" must be a whole number" },
         { fixture(moves: jabWith("'difficulty':1", "'difficulty':'2'")), "move \"jab\": \"difficulty\" must be a whole number" },
+        { fixture(moves: jabWith("'difficulty':1", "'difficulty':-5")), "move \"jab\": \"difficulty\" must be 1 to 4, not -5" },
+        { fixture(moves: jabWith("'difficulty':1", "'difficulty':0")), "move \"jab\": \"difficulty\" must be 1 to 4, not 0" },
+        { fixture(moves: jabWith("'difficulty':1", "'difficulty':5")), "move \"jab\": \"difficulty\" must be 1 to 4, not 5" },
+        { fixture(moves: jabWith("<b>Snap</b> it.", "\\ud800")), "holds text that is not valid Unicode (a lone surrogate \\u escape)" },
+        { fixture(categories: "{'name':'Pun\\udc00ches','moves':['jab']}"), "holds text that is not valid Unicode (a lone surrogate \\u escape)" },
         { fixture(categories: PUNCHES + "," + PUNCHES), "category \"Punches\": duplicate name" },
         { fixture(categories: "{'moves':['jab']}"), "categories[0]: missing field \"name\"" },
         { fixture(categories: "{'name':'','moves':['jab']}"), "categories[0]: \"name\" must not be empty" },

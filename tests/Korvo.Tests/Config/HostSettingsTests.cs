@@ -59,6 +59,8 @@ public sealed class HostSettingsTests : AppTestBase, IDisposable
     [Theory]
     [InlineData("{ \"linkHost\": ", null, "is not valid JSON")]
     [InlineData("[]", null, "one JSON object")]
+    [InlineData("{ \"linkHost\": \"http://a.example\\ud800\" }", null, "not valid Unicode")]
+    [InlineData("{ \"link\\udfffHost\": \"http://a.example\" }", null, "not valid Unicode")]
     [InlineData("{ \"linkHost\": \"http://a.example\", \"linkHost\": \"http://b.example\" }", "linkHost", "more than once")]
     public void BadFileIsReported(string content, string? key, string problem)
     {

@@ -51,6 +51,9 @@ public sealed class ProgramTests : AppTestBase, IDisposable
 
     [Theory]
     [InlineData(new[] { "--frame-time", "0" }, "--frame-time")]
+    [InlineData(new[] { "--frame-time", "1e-45" }, "from 0.001 to 1, not '1e-45'")]
+    [InlineData(new[] { "--frame-time", "0.0009" }, "from 0.001 to 1, not '0.0009'")]
+    [InlineData(new[] { "--frame-time", "1.5" }, "from 0.001 to 1, not '1.5'")]
     [InlineData(new[] { "--frame-time" }, "--frame-time needs a value")]
     [InlineData(new[] { "--wat" }, "Unknown option '--wat'")]
     [InlineData(new[] { "a", "b" }, "Only one link")]
@@ -80,5 +83,14 @@ public sealed class ProgramTests : AppTestBase, IDisposable
         Assert.Equal("viewer", options.Scene);
         Assert.Equal(new WindowSize(1920, 1080), options.WindowSize);
         Assert.Equal([new KeyValuePair<string, string>("newsHost", "https://n.example")], options.SettingOverrides);
+    }
+
+    [Fact]
+    public void An_endless_script_is_refused_at_its_first_line_over_the_bound()
+    {
+        if (!File.Exists("/dev/zero")) return;
+        using var console = new ConsoleCapture();
+        Assert.Equal(2, Program.Main(["--headless", "--data-dir", _data.Path, "--script", "/dev/zero"]));
+        Assert.Contains("zero:1: the line is longer than", console.Error);
     }
 }

@@ -71,7 +71,7 @@ public sealed class StartUpTests : AppTestBase, IDisposable
         var app = start();
         new HeadlessHost(app.Game).Step(2);
 
-        Assert.True(File.Exists(Path.Combine(_data.Path, "preferences.json.damaged")));
+        Assert.True(File.Exists(Path.Combine(_data.Path, "preferences.json.damaged.1")));
         Assert.True(Global.SFX_ENABLED);
         Assert.Contains("preferences.json", console.Error);
         Assert.Equal(SceneIndex.MAIN, app.Game.Scenes.ActiveScene.BuildIndex);

@@ -25,6 +25,9 @@ public sealed record StartOptions
     /// <summary>Print how long the start took, step by step, and the peak memory at the end.</summary>
     public bool Timings { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>The folder of the shipped data (catalogue, motion clips); beside the executable when null. Not on the command line.</summary>
+    public string? AssetsDir { get; init; }
 }
 
 /// <summary>
@@ -47,6 +50,9 @@ public static class CommandLine
         "  --offline              reach no services at all (every outside request fails)\n" +
         "  --timings              print the start-up's steps in milliseconds and the peak memory at the end\n" +
         "  --help                 show this text";
+
+    public const float MIN_FRAME_TIME = 0.001f;
+    public const float MAX_FRAME_TIME = 1f;
 
     public static StartOptions Parse(IReadOnlyList<string> args)
     {
@@ -77,9 +83,10 @@ public static class CommandLine
                     break;
                 case "--frame-time":
                     var text = value();
+                    // Below a millisecond a scripted wait needs more frames than a run can step through.
                     if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) ||
-                        !float.IsFinite(seconds) || seconds <= 0f || seconds > 1f)
-                        throw new CommandLineException($"--frame-time needs a number of seconds above 0 and at most 1, not '{text}'.");
+                        !float.IsFinite(seconds) || seconds < MIN_FRAME_TIME || seconds > MAX_FRAME_TIME)
+                        throw new CommandLineException($"--frame-time needs a number of seconds from {MIN_FRAME_TIME} to {MAX_FRAME_TIME}, not '{text}'.");
                     options = options with { FrameTime = seconds };
                     break;
                 case "--script":

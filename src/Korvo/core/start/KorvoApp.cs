@@ -8,10 +8,12 @@ using TarselAnalytics.Crash;
 using TarselAnalytics.Store;
 using TarselAnalytics.Upload;
 using Korvo.Engine;
+using Korvo.Engine.Animation;
 using Korvo.Engine.Platform;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Storage;
 using Korvo.Scenes;
+using Korvo.Viewer;
 using Microsoft.Extensions.DependencyInjection;
 using Tarsel.Config;
 
@@ -27,8 +29,8 @@ public sealed class KorvoApp : IDisposable
     public const string COMPANY = "Tarsel";
     public const string PRODUCT = "Korvo";
 
-    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, StartOptions options,
-        ServicesConnection services, AnalyticsPlatform analytics)
+    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, MotionLibrary motions,
+        StartOptions options, ServicesConnection services, AnalyticsPlatform analytics)
     {
         ServicesConnection = services;
         Analytics = analytics;
@@ -36,6 +38,7 @@ public sealed class KorvoApp : IDisposable
         Preferences = preferences;
         Folders = folders;
         Catalogue = catalogue;
+        Motions = motions;
         Options = options;
     }
 
@@ -43,6 +46,9 @@ public sealed class KorvoApp : IDisposable
     public StoredPreferences Preferences { get; }
     public DataFolders Folders { get; }
     public CategoriesAccessor Catalogue { get; }
+
+    /// <summary>Every motion clip, loaded and checked against the catalogue at start.</summary>
+    public MotionLibrary Motions { get; }
     public StartOptions Options { get; }
 
     private bool _disposed;
@@ -83,11 +89,18 @@ public sealed class KorvoApp : IDisposable
         }
 
         var facts = new ApplicationFacts(PRODUCT, ApplicationVersion, folders.PersistentDataPath, folders.TemporaryCachePath);
-        // The log needs the facts before anything is logged, so problems of the preferences file wait a moment.
+        // The log needs the facts before anything is logged, so problems found while opening the
+        // preferences wait a moment; later ones (failed saves) go straight to the log.
         var preferenceProblems = new List<string>();
-        var preferences = StoredPreferences.Open(folders.PersistentDataPath, preferenceProblems.Add);
+        var logPreferenceProblems = false;
+        var preferences = StoredPreferences.Open(folders.PersistentDataPath, problem =>
+        {
+            if (logPreferenceProblems) TarselLog.LogError(problem);
+            else preferenceProblems.Add(problem);
+        });
         AppRuntime.Install(preferences, facts);
         foreach (var problem in preferenceProblems) TarselLog.LogError(problem);
+        logPreferenceProblems = true;
 
         var connection = ServicesConnection.Open(options, folders.PersistentDataPath, static message => TarselLog.LogWarning(message), early);
         try
@@ -111,9 +124,15 @@ public sealed class KorvoApp : IDisposable
         NewsFeed.BuiltInKeywords.Capture();
         PP.LoadValues();
 
+        var assets = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        var cataloguePath = Path.Combine(assets, "catalogue", "catalogue.json");
         CategoriesAccessor catalogue;
-        try { catalogue = CatalogueLoader.LoadShipped(); }
+        try { catalogue = CatalogueLoader.Load(cataloguePath); }
         catch (CatalogueException e) { throw new StartException(e.Message); }
+
+        MotionLibrary motions;
+        try { motions = MoveClips.Load(Path.Combine(assets, "motion"), catalogue, Path.GetFileName(cataloguePath)); }
+        catch (MotionDataException e) { throw new StartException(MoveClips.Describe(e)); }
 
         Training.TPsAccessor workouts;
         try { workouts = Training.WorkoutLoader.LoadShipped(catalogue); }
@@ -134,6 +153,7 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
+            .AddSingleton(motions)
             .AddSingleton(workouts)
             .AddSingleton(connection)
             .AddSingleton(new UserSettings(preferences))
@@ -158,7 +178,10 @@ public sealed class KorvoApp : IDisposable
         AppRuntime.InstallGame(game);
         UI.StoredQuality.Apply(preferences, game.Quality);
         installSpeech(game, folders);
-        game.Quitting += preferences.Save;
+        game.Quitting += () => preferences.Save();
+        // Settings a user changes reach the disk within a second, not only at an orderly quit.
+        game.AddStep(FramePhase.Layout, new PreferencesAutoSave(preferences));
+        game.AddStep(FramePhase.Events, new UI.SaveProblemNotice(preferences));
         game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
@@ -172,7 +195,7 @@ public sealed class KorvoApp : IDisposable
             Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
         }
 
-        return new KorvoApp(game, preferences, folders, catalogue, options, connection, analytics);
+        return new KorvoApp(game, preferences, folders, catalogue, motions, options, connection, analytics);
     }
 
     /// <summary>

@@ -75,6 +75,13 @@ public class MoveLibraryTests : CatalogueTestBase
     }
 
     [Fact]
+    public void Every_name_of_the_abbreviation_table_is_shown_by_a_technique_clip()
+    {
+        string[] missing = Abbreviations.Names.Where(n => !_techniques.Value.ContainsKey(n)).Order(StringComparer.Ordinal).ToArray();
+        Assert.True(missing.Length == 0, "no clip shows " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void Every_technique_is_reachable_from_a_move_of_the_catalogue()
     {
         var shown = new HashSet<string>(StringComparer.Ordinal);

@@ -38,7 +38,8 @@ internal static class WorkoutBench
             var host = new HeadlessHost(app.Game);
             var speech = new RecordingSpeechEngine(() => app.Game.Time.UnscaledTime);
             TTSManager.EngineFactory = () => speech;
-            host.Step(60);
+            // Settled: the start-up's own work (analytics, news, the first layouts) is over.
+            host.Step(900);
             var idle = measure(host, FRAMES);
 
             var programs = app.Game.FindObjectOfType<TrainingPrograms>() ?? throw new InvalidOperationException("The main scene has no workouts.");
@@ -115,9 +116,10 @@ internal static class WorkoutBench
             var fresh = Enumerable.Range(0, SPEECH_RUNS).Select(i => once($"Keep your guard up, round {i + 2}")).Order().ToArray();
             var announced = Enumerable.Range(0, SPEECH_RUNS).Select(i => once($"Next. Jab, Cross, number {i + 2}")).Order().ToArray();
             Console.WriteLine($"Speech request to first sample (espeak-ng, {engine.WordsPerMinute} words a minute), {SPEECH_RUNS} runs, ms");
-            Console.WriteLine($"{"",-30} {"min",8} {"median",8} {"max",8} {"× cached",9}");
+            Console.WriteLine($"{"",-34} {"min",8} {"median",8} {"max",8} {"× new",7}");
+            var newMedian = fresh[SPEECH_RUNS / 2];
             void row(string name, double[] ms) =>
-                Console.WriteLine($"{name,-30} {ms[0],8:F2} {ms[ms.Length / 2],8:F2} {ms[^1],8:F2} {ms[ms.Length / 2] / cached[SPEECH_RUNS / 2],9:F1}");
+                Console.WriteLine($"{name,-34} {ms[0],8:F2} {ms[ms.Length / 2],8:F2} {ms[^1],8:F2} {ms[ms.Length / 2] / newMedian,7:F3}");
             row("cached phrase", cached);
             row("new sentence", fresh);
             row("new announcement (\"Next.\" cached)", announced);

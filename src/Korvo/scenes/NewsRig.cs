@@ -68,6 +68,32 @@ public static class NewsRig
     public static NewsHandles? FindKept(Game game) =>
         game.FindObject(LAYER_NAME, includeInactive: true)?.GetComponent<KeptLayer>()?.Handles;
 
+    /// <summary>
+    /// A short announcement gets a short box, a long one the tallest box that fits and a scroll bar's worth of
+    /// scrolling; measured again only when the text or its width changes.
+    /// </summary>
+    private sealed class FitBoxToText : Component
+    {
+        private const float CHROME = 226f;
+        private const float MIN_HEIGHT = 420f;
+        private const float MAX_HEIGHT = 860f;
+
+        public Label? Text;
+        private string? _fittedFor;
+        private float _fittedWidth = -1f;
+
+        protected override void LateUpdate()
+        {
+            if (Text is null) return;
+            var width = Text.RectTransform.Rect.Width;
+            if (ReferenceEquals(Text.Text, _fittedFor) && width == _fittedWidth) return;
+            _fittedFor = Text.Text;
+            _fittedWidth = width;
+            var box = SceneObject.GetRectTransform()!;
+            box.SizeDelta = box.SizeDelta with { Y = Math.Clamp(Text.PreferredHeight + CHROME, MIN_HEIGHT, MAX_HEIGHT) };
+        }
+    }
+
     private sealed class KeptLayer(NewsHandles handles) : Component
     {
         public NewsHandles Handles { get; } = handles;
@@ -127,6 +153,7 @@ public static class NewsRig
 
         UiFactory.Text(box, "NewsCloseHint", "Tap outside to close", Theme.SmallSize - 2f, Theme.TextFaint, HorizontalTextAlignment.Center)
             .RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 28f), new Vector2(900f, 48f));
+        box.Add<FitBoxToText>().Text = text;
         return (panel, text);
     }
 

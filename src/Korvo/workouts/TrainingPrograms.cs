@@ -65,8 +65,9 @@ public sealed class TrainingPrograms : Component
     protected override void OnDestroy()
     {
         // The machine outlives the scene: a destroyed controller must not hear it.
+        if (_onPreStart is null) return;
         var machine = KorvoState.Machine;
-        machine.RemoveStateChangeListener(AppStates.WORKOUT_PRE_START, _onPreStart!);
+        machine.RemoveStateChangeListener(AppStates.WORKOUT_PRE_START, _onPreStart);
         machine.RemoveStateChangeListener(AppStates.WORKOUT_STARTED, _onStarted!);
         machine.RemoveStateChangeListener(AppStates.UNKOWN, _onExit!);
         removeWorkoutListeners();

@@ -109,6 +109,26 @@ public sealed class StartPanelTests : AppTestBase, IDisposable
         Assert.False(_s.PausePanel.IsShowing);
     }
 
+    [Fact]
+    public void A_new_selection_replaces_the_cached_one_and_cancelling_from_idle_only_logs_the_exit()
+    {
+        _s.Open("boxing-basics");
+        _s.App.Back();
+        _s.App.Wait(0.4);
+        Assert.False(_s.StartPanel.IsShowing);
+        Assert.True(_s.App.Game.FindObject("WorkoutsList")!.ActiveInHierarchy);
+        Assert.Equal(AppStates.UNKOWN, _s.State);
+        Assert.Single(_s.Log.Messages(Engine.Logging.LogSeverity.Message), m => m == "<color=#D23434>Workout - Exited</color>");
+
+        _s.Open("defence-drills");
+        Assert.Equal("Defence Drills", _s.Label("WorkoutTitle"));
+        Assert.Same(_s.StartPanel.Workout, _s.Programs.allTrainingPrograms.Single(w => w.id == "defence-drills"));
+        var moves = _s.Programs.GetMoveDatasWithoutBreaks("defence-drills");
+        Assert.Equal(_s.StartPanel.Workout!.tpmoves.Count(e => !e.isBreak), moves.Count);
+        Assert.Equal("jab_parry", moves[0].animationName);
+        Assert.Throws<KeyNotFoundException>(() => _s.Programs.GetMoveDatasWithoutBreaks("nothing-like-it"));
+    }
+
     [Theory]
     [InlineData(5, "00:05")]
     [InlineData(75, "01:15")]

@@ -45,6 +45,7 @@ public sealed class EspeakSpeechEngine : ISpeechEngine, IDisposable
     private AudioClip? _playing;
     private Job? _utterance;
     private Job? _tail;
+    private bool _firstSamplePending;
 
     public EspeakSpeechEngine(IAudioOutput audio, string cacheFolder, string executable = EXECUTABLE)
     {
@@ -96,6 +97,7 @@ public sealed class EspeakSpeechEngine : ISpeechEngine, IDisposable
         if (text.Length == 0) return;
         var started = Stopwatch.GetTimestamp();
         stopAll();
+        _firstSamplePending = true;
         if (clipFor(text) is { } clip)
         {
             play(clip, started);
@@ -236,7 +238,9 @@ public sealed class EspeakSpeechEngine : ISpeechEngine, IDisposable
         _audio.Play(clip, 1f);
         _playing = clip;
         LastClip = clip;
-        if (requested != 0) LastLatency = Stopwatch.GetElapsedTime(requested).TotalSeconds;
+        if (requested == 0 || !_firstSamplePending) return;
+        _firstSamplePending = false;
+        LastLatency = Stopwatch.GetElapsedTime(requested).TotalSeconds;
     }
 
     private void stopAll()

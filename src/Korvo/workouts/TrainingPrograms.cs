@@ -48,6 +48,9 @@ public sealed class TrainingPrograms : Component
 
     public bool IsPaused => _isPaused;
 
+    /// <summary>Raised once a workout has been left (stopped, or its completion panel closed).</summary>
+    public event Action? WorkoutLeft;
+
     protected override void Awake()
     {
         _onPreStart = preStart;
@@ -216,6 +219,7 @@ public sealed class TrainingPrograms : Component
         _workoutRoutine?.Stop();
         _workoutStarted = false;
         _workoutRoutine = null;
+        WorkoutLeft?.Invoke();
     }
 
     private void removeWorkoutListeners()

@@ -174,13 +174,18 @@ public sealed class WorkoutRunTests : AppTestBase, IDisposable
     [Fact]
     public void The_menu_list_favourite_and_viewer_controls_switch_off_for_the_whole_workout()
     {
-        var parts = new[] { "MenuPanel", "TitlebarControls", "BottomControls", "RotationControls" };
+        var parts = new[] { "MenuPanel", "Titlebar", "HintDisplay", "TitlebarControls", "BottomControls", "RotationControls" };
         bool on(string name)
         {
             var g = _s.App.Game.FindObject(name, includeInactive: true)!.GetComponent<Engine.UI.CanvasGroup>()!;
             return g.Alpha > 0f && g.Interactable && g.BlocksRaycasts;
         }
         _s.Add("canvas", "jab:20");
+        // A move chosen before the workout: its title, hint and heart must not stay over the workout's screens.
+        _s.App.Click("Punches_Button");
+        _s.App.Wait(0.6);
+        _s.App.Click("jab_Button");
+        _s.App.Wait(0.6);
         Assert.All(parts, p => Assert.True(on(p), p));
         _s.Open("canvas");
         var t0 = _s.Start();
@@ -195,5 +200,8 @@ public sealed class WorkoutRunTests : AppTestBase, IDisposable
         _s.App.Click("WorkoutStopButton");
         Assert.Equal(AppStates.UNKOWN, _s.State);
         Assert.All(parts, p => Assert.True(on(p), p));
+        // The figure plays the chosen move again, as the title says.
+        var player = _s.App.Game.FindObjectOfType<Korvo.Viewer.MultipleAnimatorsManager>()!;
+        Assert.Equal(Engine.Animation.Animator.StringToHash("jab"), player.currentAnimationNameHash);
     }
 }

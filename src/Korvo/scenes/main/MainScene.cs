@@ -100,7 +100,7 @@ public static class MainScene
         menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
         workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
         var programs = workouts.Connect(game, viewer.Player, manager);
-        hideDuringWorkouts(menu.Panel, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
+        hideDuringWorkouts(menu.Panel, overlay.Titlebar.SceneObject.GetRectTransform()!, overlay.Hint.SceneObject.GetRectTransform()!, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
         tooltipPanel(root);
     }

@@ -56,6 +56,12 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             _tts = tts,
         };
         List._trainingPrograms = programs;
+        // Back from a workout the figure shows again what the title and hint name, or stands ready.
+        programs.WorkoutLeft += () =>
+        {
+            if (menu.CurrentSelectedData is { } move) player.SetAnimation(move);
+            else player.SetDefaultStance();
+        };
         Start._cancelBtn?.OnClick.AddListener(() => List.Show(true));
         menu.backHandlers.Add(() => closeWhenShowing(List, () => List.Hide(true)));
         menu.backHandlers.Add(() => closeWhenShowing(Start, () =>

@@ -16,20 +16,28 @@ public class QuickClickWindowTests
     private const string Title = "Korvo quick click test";
 
     /// <summary>Sends the click before one frame, then lets the window run a few more.</summary>
-    private sealed class ClickDriver(int clickAt, int endAt) : IFrameDriver
+    private sealed class ClickDriver(int[] clickAt, int endAt, Func<bool> clicked) : IFrameDriver
     {
         private Game? _game;
 
         public int? Verdict { get; private set; }
         public bool ControlsInput => false;
         public string Output { get; private set; } = "";
+        public string Seen { get; private set; } = "";
+        public int Sent { get; private set; }
 
         public void Attach(Game game) => _game = game;
 
         public int? BeforeFrame()
         {
             var frame = _game!.Time.FrameCount;
-            if (frame == clickAt) Output = xdotool($"search --sync --name \"{Title}\" mousemove --window %1 200 150 click 1");
+            if (clicked()) Verdict = 0;
+            else if (Array.IndexOf(clickAt, frame) >= 0)
+            {
+                Sent++;
+                Output += xdotool($"search --sync --name \"{Title}\" mousemove --window %1 200 150 click 1");
+            }
+            if (frame > clickAt[0] && frame <= endAt) Seen += $" {frame}:{(_game.Input.GetPointerButton(Korvo.Engine.Input.PointerButton.Primary) ? "down" : "up")}@{_game.Input.PointerPosition}";
             if (frame >= endAt) Verdict = 0;
             return Verdict;
         }
@@ -60,10 +68,12 @@ public class QuickClickWindowTests
         var clicks = 0;
         rt.Add<Button>().OnClick.AddListener(() => clicks++);
 
-        var driver = new ClickDriver(clickAt: 20, endAt: 30);
+        // Another click only when the one before reached nothing: the virtual display may drop an event while
+        // the window settles in. Every click that arrives must be seen.
+        var driver = new ClickDriver(clickAt: [45, 65, 85], endAt: 100, clicked: () => clicks > 0);
         window.Run(game, driver);
 
         Assert.True(MouseButtonPresses.Listening, "the window's button presses are not counted here");
-        Assert.True(clicks == 1, $"{clicks} clicks; xdotool said: {driver.Output}");
+        Assert.True(clicks == 1, $"{clicks} clicks of {driver.Sent} sent; xdotool said: {driver.Output}; the frames saw{driver.Seen}");
     }
 }

@@ -22,13 +22,33 @@ internal static unsafe class MouseButtonPresses
     private static readonly int[] _presses = new int[ButtonCount];
     private static delegate* unmanaged<nint, int, int, int, void> _previous;
 
-    /// <summary>Whether presses are counted (the hook is in place).</summary>
-    public static bool Listening { get; private set; }
+    private static nint _window;
 
-    /// <summary>Chains the callback once the window is open; false when it cannot be done safely here.</summary>
+    /// <summary>Whether presses of the window open now are counted (the hook is in place).</summary>
+    public static bool Listening => _window != 0 && _window == (nint)Raylib.GetWindowHandle();
+
+    private static delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, nint> _setCallback;
+
+    /// <summary>
+    /// Chains the callback to the window just opened (each window of the process needs its own: a new one may
+    /// even have the address of one closed before); false when it cannot be done safely here.
+    /// </summary>
     public static bool TryListen()
     {
-        if (Listening) return true;
+        _window = 0;
+        if (_setCallback == null && !findSetCallback()) return false;
+        var window = (nint)Raylib.GetWindowHandle();
+        if (window == 0) return false;
+        var previous = (delegate* unmanaged<nint, int, int, int, void>)_setCallback(window, &onButton);
+        // Raylib's own callback, unless this window was already ours.
+        if ((nint)previous != (nint)(delegate* unmanaged<nint, int, int, int, void>)&onButton) _previous = previous;
+        Array.Clear(_presses);
+        _window = window;
+        return true;
+    }
+
+    private static bool findSetCallback()
+    {
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
@@ -41,11 +61,7 @@ internal static unsafe class MouseButtonPresses
             var bias = getWindowHandle - (nint)symbols["GetWindowHandle"];
             // The table must be that of the library in memory: a second function has to land where it is.
             if (bias + (nint)symbols["InitWindow"] != initWindow) return false;
-            var setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, nint>)(bias + (nint)symbols["glfwSetMouseButtonCallback"]);
-            var window = (nint)Raylib.GetWindowHandle();
-            if (window == 0) return false;
-            _previous = (delegate* unmanaged<nint, int, int, int, void>)setCallback(window, &onButton);
-            Listening = true;
+            _setCallback = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, nint>)(bias + (nint)symbols["glfwSetMouseButtonCallback"]);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or DllNotFoundException)

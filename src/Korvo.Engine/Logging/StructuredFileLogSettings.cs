@@ -15,6 +15,12 @@ public sealed record StructuredFileLogSettings
     public bool CallStackForWarnings { get; init; } = true;
     public bool CallStackForErrors { get; init; } = true;
 
+    /// <summary>
+    /// Size at which the file starts anew, the full one kept as the previous file ("Korvo.1.log" beside
+    /// "Korvo.log"), replacing an older one; null for no cap.
+    /// </summary>
+    public long? MaxFileBytes { get; init; }
+
     /// <summary>Replace an existing file (otherwise new lines are appended to it).</summary>
     public bool OverwriteExisting { get; init; } = true;
 }

@@ -24,12 +24,41 @@ public sealed class StructuredFileLogWriter : ILogWriter, IDisposable
         _settings = settings;
         string? folder = System.IO.Path.GetDirectoryName(FullPath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        var stream = new FileStream(FullPath, settings.OverwriteExisting ? FileMode.Create : FileMode.Append,
-            FileAccess.Write, FileShare.Read);
-        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" };
+        PreviousPath = System.IO.Path.Combine(folder ?? "",
+            System.IO.Path.GetFileNameWithoutExtension(FullPath) + ".1" + System.IO.Path.GetExtension(FullPath));
+        _writer = open(settings.OverwriteExisting ? FileMode.Create : FileMode.Append);
     }
 
     public string FullPath { get; }
+
+    /// <summary>Where a file that reached <see cref="StructuredFileLogSettings.MaxFileBytes"/> is kept.</summary>
+    public string PreviousPath { get; }
+
+    private StreamWriter open(FileMode mode) =>
+        new(new FileStream(FullPath, mode, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { NewLine = "\n" };
+
+    /// <summary>The full file becomes the previous one and a new one begins; if the move fails the file starts empty.</summary>
+    private void startAnew()
+    {
+        _writer!.Dispose();
+        _writer = null;
+        try
+        {
+            File.Move(FullPath, PreviousPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The cap matters more than the old lines: the new file replaces the full one.
+        }
+        try
+        {
+            _writer = open(FileMode.Create);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nowhere left to write: later entries are dropped, the console still shows them.
+        }
+    }
 
     public void Write(LogEntry entry)
     {
@@ -40,6 +69,7 @@ public sealed class StructuredFileLogWriter : ILogWriter, IDisposable
             appendEntry(entry);
             _writer.Write(_line);
             _writer.Flush();
+            if (_settings.MaxFileBytes is { } cap && _writer.BaseStream.Position >= cap) startAnew();
         }
     }
 

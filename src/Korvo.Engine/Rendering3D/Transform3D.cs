@@ -98,9 +98,12 @@ public sealed class Transform3D : Component
     public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
 
     /// <summary>Turns the object about an axis given in world space (or in its own space), through its own position.</summary>
+    /// <remarks>A turn that is not a finite number is ignored: one bad input must not leave the object without a rotation for good.</remarks>
     public void Rotate(Vector3 axis, float degrees, bool inWorldSpace = false)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        if (!float.IsFinite(degrees)) return;
+        // Whole turns change nothing; without them the angle keeps its precision.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees % 360f * MathF.PI / 180f);
         if (inWorldSpace) Rotation = turn * Rotation;
         else LocalRotation = _localRotation * turn;
     }
@@ -108,7 +111,8 @@ public sealed class Transform3D : Component
     /// <summary>Turns the object about a world axis through a world point, moving it as well as turning it.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        if (!float.IsFinite(degrees)) return;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees % 360f * MathF.PI / 180f);
         Position = point + Vector3.Transform(Position - point, turn);
         Rotation = turn * Rotation;
     }

@@ -7,7 +7,7 @@ namespace Korvo.Engine.Text;
 /// <para>
 /// Tags: <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;u&gt;</c>; <c>&lt;color=…&gt;</c> with <c>#RGB</c>, <c>#RGBA</c>,
 /// <c>#RRGGBB</c>, <c>#RRGGBBAA</c> or a name from <see cref="NamedTextColors"/>; <c>&lt;size=N&gt;</c> in the label's
-/// units or <c>&lt;size=N%&gt;</c> of the enclosing size (N positive); <c>&lt;link=ID&gt;</c>; <c>&lt;style=Name&gt;</c>,
+/// units or <c>&lt;size=N%&gt;</c> of the enclosing size (N above 0, at most <see cref="MaxSizeValue"/>); <c>&lt;link=ID&gt;</c>; <c>&lt;style=Name&gt;</c>,
 /// where "Link" underlines and takes <see cref="RichTextOptions.LinkColor"/> and other names change nothing
 /// but still pair with their <c>&lt;/style&gt;</c>; <c>&lt;br&gt;</c> for a line break. Values may be bare or quoted;
 /// names are matched regardless of case. Tags nest as a stack and a closing tag closes the innermost open tag
@@ -22,6 +22,11 @@ namespace Korvo.Engine.Text;
 /// </summary>
 public sealed class RichText
 {
+    /// <summary>The largest value a size tag takes, in units or percent; beyond it the tag is kept as text.</summary>
+    public const float MaxSizeValue = 1000f;
+
+    private const float MinSizeValue = 0.01f;
+
     private char[] _text = new char[32];
     private int _textLength;
     private TextRun[] _runs = new TextRun[4];
@@ -243,10 +248,11 @@ public sealed class RichText
                 return below with { LinkId = entry.LinkId, LinkIndex = entry.LinkIndex };
             case RichTextTagKind.Size:
                 if (!entry.SizeIsPercent) return below with { Size = entry.SizeValue, SizeScale = 1f };
+                // Nested percentages multiply; bounded, so that no depth of nesting reaches zero or infinity.
                 var factor = entry.SizeValue / 100f;
                 return below.Size is { } size
-                    ? below with { Size = size * factor }
-                    : below with { SizeScale = below.SizeScale * factor };
+                    ? below with { Size = Math.Clamp(size * factor, MinSizeValue, MaxSizeValue) }
+                    : below with { SizeScale = Math.Clamp(below.SizeScale * factor, MinSizeValue / 100f, MaxSizeValue / 100f) };
             default:
                 return below;
         }
@@ -284,7 +290,7 @@ public sealed class RichText
         percent = value.Length > 0 && value[^1] == '%';
         if (percent) value = value[..^1];
         if (float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out size)
-            && float.IsFinite(size) && size > 0f)
+            && size > 0f && size <= MaxSizeValue)
         {
             return true;
         }

@@ -21,8 +21,20 @@ public readonly record struct TextRunStyle(
     public bool Underline => (Flags & TextStyleFlags.Underline) != 0;
     public bool IsLink => LinkIndex >= 0;
 
-    /// <summary>The size to draw at in a label of size <paramref name="labelSize"/>.</summary>
-    public float ResolveSize(float labelSize) => (Size ?? labelSize) * SizeScale;
+    /// <summary>How much smaller or larger than its label markup may make text.</summary>
+    public const float MinScale = 0.25f;
+    public const float MaxScale = 4f;
+
+    /// <summary>
+    /// The size to draw at in a label of size <paramref name="labelSize"/>: within <see cref="MinScale"/> to
+    /// <see cref="MaxScale"/> times the label's size, so that markup can neither hide text nor fill the screen with it.
+    /// </summary>
+    public float ResolveSize(float labelSize)
+    {
+        var size = (Size ?? labelSize) * SizeScale;
+        if (!float.IsFinite(size)) return labelSize;
+        return Math.Clamp(size, labelSize * MinScale, labelSize * MaxScale);
+    }
 
     /// <summary>The colour to draw in a label of colour <paramref name="labelColor"/>; see <see cref="TextColor.WithAlphaScaled"/>.</summary>
     public TextColor ResolveColor(TextColor labelColor) =>

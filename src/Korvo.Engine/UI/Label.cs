@@ -81,6 +81,12 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
         set => set(ref _wordWrap, value);
     }
 
+    /// <summary>
+    /// Leave out the lines that do not fit the rectangle's height, instead of drawing them over what lies
+    /// below. The preferred height still measures the whole text, so a box can grow to it up to its own bound.
+    /// </summary>
+    public bool CutToRect { get; set; }
+
     public float LineSpacing
     {
         get => _lineSpacing;
@@ -160,6 +166,13 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
         for (var r = 0; r < runs.Length; r++)
         {
             var run = runs[r];
+            if (CutToRect)
+            {
+                var height = args.Rect.Height / scale.Y;
+                // Runs come line by line from the top: past the bottom, nothing more fits.
+                if (run.Top > height) break;
+                if (!fitsVertically(run, height)) continue;
+            }
             var color = args.IsShadow ? args.Color : runColor(run, args.Color);
             if (color.A <= 0f) continue;
             var size = run.Size * scale.Y;
@@ -179,6 +192,12 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
                 renderer.FillRectangle(origin.X + run.X * scale.X, y, run.Width * scale.X, thickness, color);
             }
         }
+    }
+
+    private static bool fitsVertically(in GlyphRun run, float height)
+    {
+        const float tolerance = 0.5f;
+        return run.Top >= -tolerance && run.Top + run.Size <= height + tolerance;
     }
 
     private static Color runColor(in GlyphRun run, Color labelColor)

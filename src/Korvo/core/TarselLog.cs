@@ -128,6 +128,9 @@ public static class TarselLog
         }
     }
 
+    /// <summary>Size at which Korvo.log starts anew, the full one kept as Korvo.1.log.</summary>
+    public const long MAX_LOG_FILE_BYTES = 4 * 1024 * 1024;
+
     private static StructuredFileLogWriter? openLogFile(LogFacility facility, string path)
     {
         var settings = new StructuredFileLogSettings
@@ -142,6 +145,8 @@ public static class TarselLog
             CallStackForWarnings = true,
             CallStackForErrors = true,
             OverwriteExisting = true,
+            // Hours of a session write megabytes; two files of this size at most stay on the disk.
+            MaxFileBytes = MAX_LOG_FILE_BYTES,
         };
         try
         {

@@ -252,6 +252,8 @@ public abstract class AnimatorManagerBase : Component
     public IEnumerator DecelerateRotation(TouchInfo touch)
     {
         var speed = touch.speed * _horizontalAngleToRotatePerPixel;
+        // A swipe too fast to measure (a jump of the pointer across the number range) does not coast.
+        if (!float.IsFinite(speed)) speed = 0f;
         var overall = touch.direction;
         var direction = overall.LengthSquared() > 0f ? Vector2.Normalize(overall) : Vector2.Zero;
         if (Southpaw) direction.X = -direction.X;
@@ -353,7 +355,10 @@ public abstract class AnimatorManagerBase : Component
         var s = Southpaw ? -1f : 1f;
         transformToRotate.Rotate(Vector3.UnitY, delta.X * _horizontalAngleToRotatePerPixel * s);
         var upwards = -delta.Y;
-        var tilt = Math.Clamp(_currentRotationAroundWorldX + upwards * _verticalAngleToRotatePerPixel, minMaxVerticalRotation.X, minMaxVerticalRotation.Y);
+        var tilted = _currentRotationAroundWorldX + upwards * _verticalAngleToRotatePerPixel;
+        if (float.IsNaN(tilted)) return;
+        // An infinite movement still stops at a bound, as a long one does.
+        var tilt = Math.Clamp(tilted, minMaxVerticalRotation.X, minMaxVerticalRotation.Y);
         transformToRotate.Rotate(Vector3.UnitX, tilt - _currentRotationAroundWorldX, inWorldSpace: true);
         _currentRotationAroundWorldX = tilt;
     }

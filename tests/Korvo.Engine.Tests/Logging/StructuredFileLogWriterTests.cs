@@ -127,4 +127,25 @@ public class StructuredFileLogWriterTests : IDisposable
 
         Assert.Single(File.ReadAllLines(path));
     }
+
+    [Fact]
+    public void AFileAtItsSizeCapStartsAnewAndKeepsOnePreviousFile()
+    {
+        string path = _folder.File("Korvo.log");
+        var settings = new StructuredFileLogSettings { MaxFileBytes = 2000 };
+        using (var writer = new StructuredFileLogWriter(path, settings))
+            for (var i = 0; i < 200; i++) writer.Write(entry($"entry {i:000}"));
+
+        var current = File.ReadAllText(path);
+        var previous = File.ReadAllText(previousOf(path));
+        Assert.InRange(new FileInfo(path).Length, 1, 2000 + 200);
+        Assert.InRange(new FileInfo(previousOf(path)).Length, 2000, 2000 + 200);
+        Assert.Contains("entry 199", current);
+        // Only the newest full file before the current one is kept.
+        var firstKept = int.Parse(previous.Split('\t', StringSplitOptions.RemoveEmptyEntries)[1][6..], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(firstKept > 100, $"the previous file starts at entry {firstKept}");
+        Assert.Equal(["Korvo.1.log", "Korvo.log"], Directory.GetFiles(_folder.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    private static string previousOf(string path) => Path.Combine(Path.GetDirectoryName(path)!, "Korvo.1.log");
 }

@@ -78,6 +78,10 @@ public class RichTextParseTests
     [InlineData("<size=-5>x", "<size=-5>x")]
     [InlineData("<size=0>x", "<size=0>x")]
     [InlineData("<size=%>x", "<size=%>x")]
+    [InlineData("<size=100000>x", "<size=100000>x")]
+    [InlineData("<size=1000.5>x", "<size=1000.5>x")]
+    [InlineData("<size=1001%>x", "<size=1001%>x")]
+    [InlineData("<size=100000000000000000000000000000000000000>x", "<size=100000000000000000000000000000000000000>x")]
     [InlineData("<b=1>x", "<b=1>x")]
     [InlineData("<b >x", "<b >x")]
     [InlineData("<b/>x", "<b/>x")]
@@ -261,5 +265,30 @@ public class RichTextParseTests
             position = runs[i].End;
         }
         Assert.Equal(text.Text.Length, position);
+    }
+}
+
+public class RichTextSizeBoundsTests
+{
+    [Theory]
+    [InlineData("<size=1000>x", 20f, 80f)] // at most four times the label's size
+    [InlineData("<size=1000><size=1000%>x", 20f, 80f)]
+    [InlineData("<size=1000%><size=1000%><size=1000%><size=1000%><size=1000%><size=1000%>x", 20f, 80f)]
+    [InlineData("<size=0.01>x", 20f, 5f)] // at least a quarter of it
+    [InlineData("<size=100000000000000000000000000000000000000><size=1000%>x", 20f, 80f)] // the first tag is text, the second bounded
+
+    [InlineData("<size=1%><size=1%><size=1%><size=1%><size=1%><size=1%><size=1%>x", 20f, 5f)]
+    [InlineData("<size=30>x", 20f, 30f)]
+    [InlineData("<size=50%>x", 20f, 10f)]
+    [InlineData("x", 34f, 34f)]
+    public void A_size_from_markup_stays_within_a_quarter_and_four_times_the_label_size(string markup, float labelSize, float expected)
+    {
+        var text = RichText.Parse(markup);
+        var style = text.Runs[^1].Style;
+
+        var size = style.ResolveSize(labelSize);
+
+        Assert.True(float.IsFinite(size));
+        Assert.Equal(expected, size, 3);
     }
 }

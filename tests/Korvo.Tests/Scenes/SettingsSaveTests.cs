@@ -65,4 +65,20 @@ public sealed class SettingsSaveTests : AppTestBase, IDisposable
         Assert.Null(_app.Game.FindObject(SaveProblemNotice.OBJECT_NAME));
         Assert.Single(log.Messages(LogSeverity.Error));
     }
+
+    [Fact]
+    public void The_notice_goes_by_itself_after_a_while_and_outlives_a_scene_change()
+    {
+        _app.Wait(1);
+        Directory.CreateDirectory(Path.Combine(preferencesFile + ".tmp", "in the way"));
+        _app.PressKey(Key.M);
+        _app.Wait(1);
+        Assert.NotNull(_app.Game.FindObject(SaveProblemNotice.OBJECT_NAME));
+
+        _app.Game.Scenes.LoadScene(Korvo.Scenes.SceneIndex.MAIN);
+        _app.Wait(SaveProblemNotice.SHOWN_SECONDS - 3);
+        Assert.NotNull(_app.Game.FindObject(SaveProblemNotice.OBJECT_NAME));
+        _app.Wait(3);
+        Assert.Null(_app.Game.FindObject(SaveProblemNotice.OBJECT_NAME));
+    }
 }

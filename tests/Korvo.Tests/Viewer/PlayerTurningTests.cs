@@ -263,4 +263,28 @@ public sealed class PlayerTurningTests : AppTestBase
         stage.Player.SetAnimation(single);
         Assert.Equal(0f, stage.PlatformTurn, 2); // back at the default view
     }
+
+    [Theory]
+    [InlineData(1e20f, 0f)]
+    [InlineData(-1e20f, 1e20f)]
+    [InlineData(3e38f, 0f)]
+    public void A_drag_of_absurd_length_leaves_the_platform_finite_and_the_next_drag_turns_it_as_usual(float dx, float dy)
+    {
+        var stage = new ViewerStage(beforeStart: v => v.Player.angleToRotatePerThirdScreenWidth = 90f);
+        stage.Press(stage.DragCentre);
+        stage.Game.Input.SetPointerPosition(stage.DragCentre + new Vector2(dx, dy));
+        stage.Step();
+        stage.Release();
+        stage.Step(120);
+
+        var platform = Engine.Rendering3D.Transform3D.Of(stage.Viewer.Platform.Root);
+        var q = platform.Rotation;
+        Assert.True(float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W), $"rotation {q}");
+        Assert.Equal(1f, q.Length(), 3);
+        Assert.True(float.IsFinite(stage.Player.CurrentTilt));
+
+        stage.Press(stage.DragCentre - new Vector2(320f, 0f));
+        stage.MoveBy(new Vector2(640f, 0f), 16);
+        Assert.Equal(90f, Angles.AboutAxis(Quaternion.Inverse(q) * platform.Rotation, Vector3.UnitY), 1);
+    }
 }

@@ -46,6 +46,9 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         var hintLabel = UiFactory.Text(hintRect, "HintText", "", Theme.SmallSize + 2f, Theme.Text);
         hintLabel.RectTransform.StretchIn(left: 28f, right: 88f, top: 12f, bottom: 12f);
         hintLabel.WordWrap = true;
+        hintLabel.CutToRect = true;
+        // From the top: a hint cut at the box shows its beginning.
+        hintLabel.VerticalAlignment = VerticalTextAlignment.Top;
         var foldRect = hintRect.CreateChild("HintFoldButton")
             .Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-18f, -10f), new Vector2(44f, 44f));
         var foldIcon = foldRect.Add<Image>();
@@ -61,6 +64,8 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
             _animCurve = AnimationCurve.EaseInOut(0.3f, 1f, 0f),
             _openedHeight = 176f,
             _fitTextPadding = 24f,
+            // Six lines at most: a longer hint is cut rather than laid over the figures.
+            _maxOpenedHeight = 240f,
             _closedHeight = 64f,
         };
         hintRect.SceneObject.AddComponent(hint);

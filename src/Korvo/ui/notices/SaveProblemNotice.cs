@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvo.Engine;
 using Korvo.Engine.Hosting;
+using Korvo.Engine.Scenes;
 using Korvo.Engine.Storage;
 using Korvo.Engine.Text;
 using Korvo.Engine.UI;
@@ -11,13 +12,16 @@ namespace Korvo.UI;
 /// <summary>
 /// Tells the user once per run, in the window, that the settings cannot be saved and where: the log
 /// has the details, but a user who turns on the mirror expects it to be there next time. A click
-/// dismisses the notice; it stays across scene changes until then.
+/// dismisses the notice, else it goes after <see cref="SHOWN_SECONDS"/>; it stays across scene changes meanwhile.
 /// </summary>
 public sealed class SaveProblemNotice(StoredPreferences preferences) : IFrameStep
 {
     public const string OBJECT_NAME = "SaveProblemNotice";
     public const string TITLE = "Settings cannot be saved";
     public const string DISMISS = "Click to dismiss";
+
+    /// <summary>Real seconds the notice stays without a click: long enough to read, then out of the way of the figures.</summary>
+    public const float SHOWN_SECONDS = 15f;
 
     private bool _shown;
 
@@ -32,6 +36,7 @@ public sealed class SaveProblemNotice(StoredPreferences preferences) : IFrameSte
     {
         var canvas = game.CreateCanvas(OBJECT_NAME, sortOrder: 100);
         game.KeepAcrossScenes(canvas.SceneObject);
+        canvas.SceneObject.AddComponent(new DismissAfter { Seconds = SHOWN_SECONDS });
 
         var box = canvas.RectTransform.CreateChild("SaveProblemBox")
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, ViewerRig.BAR_HEIGHT + 24f), new Vector2(1180f, 190f));
@@ -61,5 +66,18 @@ public sealed class SaveProblemNotice(StoredPreferences preferences) : IFrameSte
         dismiss.RectTransform.SizeDelta = new Vector2(-64f, 32f);
         dismiss.RectTransform.Pivot = new Vector2(0.5f, 0f);
         dismiss.RectTransform.AnchoredPosition = new Vector2(0f, 8f);
+    }
+
+    /// <summary>Removes its object after so many real seconds.</summary>
+    private sealed class DismissAfter : Component
+    {
+        public float Seconds;
+        private double _shownAt = double.NaN;
+
+        protected override void Update()
+        {
+            if (double.IsNaN(_shownAt)) _shownAt = Time.UnscaledTime;
+            else if (Time.UnscaledTime - _shownAt >= Seconds) Game.Destroy(SceneObject);
+        }
     }
 }

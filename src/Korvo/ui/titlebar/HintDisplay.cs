@@ -33,6 +33,9 @@ public sealed class HintDisplay : Component
     /// <summary>With a value, the opened height follows the text: its laid-out height plus this much.</summary>
     public float? _fitTextPadding;
 
+    /// <summary>The most the opened height grows to for a long text; the lines past it are cut.</summary>
+    public float _maxOpenedHeight = float.PositiveInfinity;
+
     private string _hintText = "";
     private bool _isClosed = true;
     private float _closedPosY;
@@ -159,7 +162,7 @@ public sealed class HintDisplay : Component
     private void fitToText()
     {
         if (_fitTextPadding is not { } padding || _hintTextLabel is null) return;
-        _openedHeight = MathF.Max(_closedHeight, _hintTextLabel.PreferredHeight + padding);
+        _openedHeight = Math.Clamp(_hintTextLabel.PreferredHeight + padding, _closedHeight, MathF.Max(_closedHeight, _maxOpenedHeight));
         if (!_isClosed && !_folding && _animateHeight) _rectTrans?.SetSizeWithCurrentAnchors(Axis.Vertical, _openedHeight);
     }
 

@@ -1,0 +1,69 @@
+using System.Text;
+using Korvo.Engine.UI;
+using Korvo.Tests.Support;
+using Korvo.UI;
+
+namespace Korvo.Tests.UI;
+
+/// <summary>Hints from the catalogue that no author meant: too long, or with sizes beyond reason.</summary>
+public sealed class LongHintTests : AppTestBase, IDisposable
+{
+    // Built in the constructor: field initialisers run before the base resets the app's statics.
+    private readonly SceneDriver _app;
+
+    public LongHintTests()
+    {
+        _app = new SceneDriver();
+        _app.Wait(1);
+        _app.Click("Punches_Button");
+        _app.Wait(0.6);
+        _app.Click("jab_Button");
+        _app.Wait(1);
+    }
+
+    public void Dispose() => _app.Dispose();
+
+    private HintDisplay hint => _app.Find("HintDisplay").GetComponent<HintDisplay>()!;
+
+    private Label hintLabel => _app.Find("HintText").GetComponent<Label>()!;
+
+    private int drawCallsWithHint(string text)
+    {
+        hint.SetHintText(text);
+        _app.Wait(1);
+        return _app.Renderer.DrawCallsLastFrame;
+    }
+
+    [Fact]
+    public void A_hint_far_too_long_for_its_box_is_cut_at_the_box_which_stays_within_its_bound()
+    {
+        var usual = drawCallsWithHint("Snap the lead hand straight out and back.");
+        var words = new StringBuilder();
+        while (words.Length < 200_000) words.Append("Keep the rear hand glued to your chin. ");
+
+        var huge = drawCallsWithHint(words.ToString());
+
+        var box = _app.Find("HintDisplay").GetRectTransform()!.Rect;
+        Assert.InRange(box.Height, 64f, 240f);
+        // Six lines of text at most, not two hundred thousand characters' worth of glyphs.
+        Assert.InRange(huge, usual, usual + 700);
+        var label = hintLabel.RectTransform.Rect;
+        Assert.True(label.Height < box.Height);
+    }
+
+    [Theory]
+    [InlineData("<size=100000>Huge</size> and small")]
+    [InlineData("<size=100000000000000000000000000000000000000><size=1000%>Endless</size></size> size")]
+    public void Sizes_beyond_reason_neither_hide_the_hint_nor_fill_the_view(string markup)
+    {
+        hint.SetHintText(markup);
+        _app.Wait(1);
+
+        var label = hintLabel;
+        var runs = label.Layout.GlyphRuns;
+        Assert.NotEmpty(runs.ToArray());
+        foreach (var run in runs)
+            Assert.InRange(run.Size, label.FontSize * 0.25f, label.FontSize * 4f);
+        Assert.Contains("size", label.PlainText);
+    }
+}

@@ -44,6 +44,7 @@ public sealed class WorkoutLoaderTests : AppTestBase
                   "entries": [ { "break": 30 }, { "move": "nope", "duration": 30 }, { "move": "jab", "duration": 0 }, { "break": 30, "move": "jab" } ] }
                 """),
             ("d.json", "{ not json"),
+            ("e.json", """{ "id": "e", "name": "E\ud800", "difficulty": 1, "description": "", "entries": [ { "move": "jab", "duration": 30 } ] }"""),
         };
         var e = Assert.Throws<WorkoutException>(() => WorkoutLoader.Parse(sources, catalogue()));
         foreach (var expected in new[]
@@ -58,6 +59,7 @@ public sealed class WorkoutLoaderTests : AppTestBase
             "c.json: entry 4: a break takes only \"break\" (its seconds), not \"move\"",
             "c.json: entry 1: a workout must begin with a move, not a break",
             "d.json: invalid JSON at line 1",
+            "e.json: holds text that is not valid Unicode",
         })
             Assert.Contains(expected, e.Message);
     }

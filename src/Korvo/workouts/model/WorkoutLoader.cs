@@ -67,7 +67,14 @@ public static class WorkoutLoader
             }
             using (document)
             {
-                var workout = read(document.RootElement, source, catalogue, problems);
+                TrainingProgramsData? workout;
+                try { workout = read(document.RootElement, source, catalogue, problems); }
+                catch (InvalidOperationException)
+                {
+                    // A string escape that is no valid UTF-16 (a lone surrogate) cannot become text.
+                    problems.Add($"{source}: holds text that is not valid Unicode (a lone surrogate \\u escape)");
+                    continue;
+                }
                 if (workout is null) continue;
                 if (ids.TryGetValue(workout.id, out var other))
                 {

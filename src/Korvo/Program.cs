@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == CommandLine.ANALYTICS_COMMAND) return analyticsReport(args[1..]);
         // Started before anything else, so that the first mark is the runtime's own start.
         var timings = args.Contains("--timings") ? new StartupTimings(Console.Out) : null;
         StartOptions options;
@@ -50,6 +51,37 @@ public static class Program
             Console.Error.WriteLine("Korvo cannot start: " + e.Message);
             return 3;
         }
+    }
+
+    private static int analyticsReport(string[] args)
+    {
+        AnalyticsReportOptions options;
+        try
+        {
+            options = CommandLine.ParseAnalyticsReport(args);
+        }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.AnalyticsUsage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.AnalyticsUsage);
+            return 0;
+        }
+        string folder;
+        try
+        {
+            folder = DataFolders.ForProduct(KorvoApp.COMPANY, KorvoApp.PRODUCT, options.DataDir).PersistentDataPath;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("Korvo analytics: " + e.Message);
+            return 3;
+        }
+        return TarselAnalytics.Report.AnalyticsReport.Run(folder, options.Since, Console.Out, Console.Error);
     }
 
     private static EarlyServices? beginServices(StartOptions options)

@@ -16,7 +16,7 @@ public sealed class HealthEndpoints : IEndpointGroup
             try
             {
                 var schema = await MigrationRunner.VersionsAsync(store, cancel);
-                return Results.Json(new { status = "ok", store = store.Provider, schema }, WireJson.Options);
+                return Results.Json(new HealthReport("ok", store.Provider, schema), WireJson.Options);
             }
             catch (DbException)
             {

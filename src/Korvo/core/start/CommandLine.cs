@@ -49,10 +49,57 @@ public static class CommandLine
         "  --services URL         use the services at URL instead of the ones started inside the app\n" +
         "  --offline              reach no services at all (every outside request fails)\n" +
         "  --timings              print the start-up's steps in milliseconds and the peak memory at the end\n" +
+        "  --help                 show this text\n" +
+        "Korvo analytics [--data-dir DIR] [--since DATE] prints what analytics recorded on this machine.";
+
+    public const string ANALYTICS_COMMAND = "analytics";
+
+    public const string AnalyticsUsage =
+        "Usage: Korvo analytics [--data-dir DIR] [--since DATE]\n" +
+        "  prints the events, screens and user properties recorded on this machine\n" +
+        "  --data-dir DIR         the data folder to read (default: the app's own)\n" +
+        "  --since DATE           only events from DATE on (2026-12-24, or 2026-12-24T18:00, UTC)\n" +
         "  --help                 show this text";
 
     public const float MIN_FRAME_TIME = 0.001f;
     public const float MAX_FRAME_TIME = 1f;
+
+    /// <summary>Reads the arguments after "analytics".</summary>
+    public static AnalyticsReportOptions ParseAnalyticsReport(IReadOnlyList<string> args)
+    {
+        string? dataDir = null;
+        DateTimeOffset? since = null;
+        var help = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{arg} needs a value.");
+                return args[++i];
+            }
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    help = true;
+                    break;
+                case "--data-dir":
+                    dataDir = value();
+                    if (string.IsNullOrWhiteSpace(dataDir)) throw new CommandLineException("--data-dir needs a folder.");
+                    break;
+                case "--since":
+                    var text = value();
+                    if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var date))
+                        throw new CommandLineException($"--since needs a date such as 2026-12-24 or 2026-12-24T18:00, not '{text}'.");
+                    since = date;
+                    break;
+                default:
+                    throw new CommandLineException($"Unknown option '{arg}' of the analytics command.");
+            }
+        }
+        return new AnalyticsReportOptions(dataDir, since, help);
+    }
 
     public static StartOptions Parse(IReadOnlyList<string> args)
     {
@@ -162,5 +209,8 @@ public readonly record struct WindowSize(int Width, int Height)
             $"--window-size needs WIDTHxHEIGHT in pixels, at least {MIN_WIDTH}x{MIN_HEIGHT} and at most {MAX_SIDE} a side, not '{text}'.");
     }
 }
+
+/// <summary>What the "analytics" command was asked: whose data, and from when on.</summary>
+public sealed record AnalyticsReportOptions(string? DataDir, DateTimeOffset? Since, bool ShowHelp);
 
 public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,43 @@
+using System.Globalization;
+
+namespace Korvo.ServicesBench;
+
+/// <summary>
+/// The services' figures: how soon embedded services answer after the start, the collector under a
+/// steady 1,000 events a second on loopback, and the app's frame time while analytics records.
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var seconds = 30;
+        var rate = 1000;
+        var perBatch = 10;
+        string? postgres = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            bool number(out int value) => int.TryParse(i + 1 < args.Length ? args[++i] : "", NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+            var ok = args[i] switch
+            {
+                "--seconds" => number(out seconds),
+                "--rate" => number(out rate),
+                "--batch" => number(out perBatch),
+                "--db" => (postgres = i + 1 < args.Length ? args[++i] : null) is not null,
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine("usage: ServicesBench [--seconds N] [--rate EVENTS_PER_SECOND] [--batch EVENTS] [--db POSTGRES_CONNECTION]");
+                return 2;
+            }
+        }
+        Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} logical processors");
+        Console.WriteLine();
+        var startOk = await StartBench.Run();
+        Console.WriteLine();
+        var loadOk = await CollectorBench.Run(seconds, rate, perBatch, postgres);
+        Console.WriteLine();
+        var frameOk = FrameBench.Run();
+        return startOk && loadOk && frameOk ? 0 : 1;
+    }
+}

@@ -77,11 +77,22 @@ public sealed class Game
     /// <summary>The network: reachability and web requests; none unless the host gives one.</summary>
     public IWebAccess Web { get; set; } = new NoWebAccess();
 
+    /// <summary>The clipboard; a window host installs the desktop's, headless runs keep their own.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>Where sounds go; silent and recording unless a host gives a device.</summary>
     public IAudioOutput Audio { get; set; } = new RecordingAudioOutput();
 
+    /// <summary>The toast, alert and activity indicator of this engine (made on first use).</summary>
+    public UI.Notices.Notices Notices => _notices ??= new UI.Notices.Notices(this);
+
+    /// <summary>The desktop share sheet (made on first use).</summary>
+    public UI.Notices.ShareSheet ShareSheet => _shareSheet ??= new UI.Notices.ShareSheet(this);
+
     /// <summary>The user-interface toolkit of this engine: canvases, layout, pointer events and drawing (made on first use).</summary>
     public UISystem UI => _ui ??= new UISystem(this);
+    private UI.Notices.Notices? _notices;
+    private UI.Notices.ShareSheet? _shareSheet;
 
     /// <summary>Resolves the parameters of components' <c>Construct</c> injection step.</summary>
     public IServiceProvider? Services { get; set; }

@@ -133,6 +133,7 @@ public static class Program
         timings?.Mark("app");
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
+        app.Game.Clipboard = new RaylibClipboard();
         using var signals = new QuitSignals(app.Game);
         app.LoadFirstScene();
         timings?.Mark("first-scene");

@@ -74,6 +74,12 @@ public interface IRenderer
 
     /// <summary>Saves the current frame as a PNG file; false where nothing is drawn.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>
+    /// The pixels of <paramref name="region"/> of the current frame (window pixels, top left origin, cut to
+    /// the drawable) as a 24-bit RGB PNG; null where nothing is drawn or the region lies outside.
+    /// </summary>
+    byte[]? CaptureRegionPng(Rectangle region) => null;
 }
 
 [Flags]

@@ -6,13 +6,6 @@ namespace Korvo.Engine.Tests.Animation;
 /// <summary>What every shipped clip must hold to, on every figure that can play it.</summary>
 public class LibraryQualityTests
 {
-    // The first kicks and the knee, made before the joints had ranges; they are being redone, and
-    // until then the runs that hold them are let off too.
-    private static readonly HashSet<string> Redone = ["front_kick", "roundhouse_kick", "lead_knee"];
-
-    private static bool redone(string name) =>
-        Redone.Contains(name) || ShippedLibrary[name].SequenceParts?.Any(redone) == true;
-
     /// <summary>Every clip a figure plays under some state, once each.</summary>
     public static IEnumerable<object[]> Clips()
     {
@@ -34,7 +27,6 @@ public class LibraryQualityTests
     [MemberData(nameof(Clips))]
     public void Feet_on_the_floor_do_not_slide(string name)
     {
-        if (redone(name)) return;
         foreach (var side in new[] { Side.Left, Side.Right })
         {
             var slip = MotionMeasures.FootSlip(ShippedLibrary[name], side);
@@ -46,7 +38,6 @@ public class LibraryQualityTests
     [MemberData(nameof(Clips))]
     public void No_joint_turns_past_its_range(string name)
     {
-        if (redone(name)) return;
         var worst = MotionMeasures.WorstRangeExcess(ShippedLibrary[name]);
         Assert.True(worst.Degrees < 1f,
             $"{name}: {(worst.Joint >= 0 ? Human.Names[worst.Joint] : "")} passes its range by {worst.Degrees:0.0}° at {worst.Time:0.00} s " +

@@ -23,6 +23,8 @@ public class MotionValidationTests
     [InlineData("""{ "name": "a", "length": 1, "keys": [ { "t": 0, "ik": { "hand.L": { "pole": [0, -1, 0] } } } ] }""", "clip 'a': 'hand.L' has ik keys but never a \"pos\"")]
     [InlineData("""{ "name": "a", "length": 1, "keys": [ { "t": 0, "ik": { "hand.L": { "pos": [0, 0, 0], "pole": [0, 0, 0] } } } ] }""", "pole: a direction cannot be zero")]
     [InlineData("""{ "name": "a", "length": 1, "keys": [ { "t": 0, "ik": { "hand.L": { "pos": [0, 0, 0], "space": "head" } } } ] }""", "space: must be \"chest\" or \"root\"")]
+    [InlineData("""{ "name": "a", "length": 1, "keys": [ { "t": 0, "ik": { "hand.L": { "pos": [0, 0, 0], "rot": "shin" } } } ] }""", "ik of 'hand.L', rot: must be three numbers [x, y, z].")]
+    [InlineData("""{ "name": "a", "length": 1, "keys": [ { "t": 0, "ik": { "foot.L": { "pos": [0, 0, 0], "rot": "leg" } } } ] }""", "ik of 'foot.L', rot: must be three numbers [x, y, z] or \"shin\"")]
     [InlineData("""{ "name": "a", "mirrorOf": "b" }""", "clip 'a': mirrors clip 'b', which does not exist")]
     [InlineData("""{ "name": "a", "sequence": ["a"] }""", "clip 'a': is made from itself")]
     [InlineData("""{ "name": "a", "sequence": ["x", "y"] }""", "clip 'a': has in its sequence clip 'x', which does not exist")]

@@ -261,6 +261,29 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    public unsafe byte[]? CaptureRegionPng(System.Drawing.Rectangle region)
+    {
+        var cut = System.Drawing.Rectangle.Intersect(region, new System.Drawing.Rectangle(0, 0, Width, Height));
+        if (cut.Width <= 0 || cut.Height <= 0) return null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            // The screen can be larger than the drawable on high-density displays: scale the cut with it.
+            var sx = (float)image.Width / Math.Max(1, Width);
+            var sy = (float)image.Height / Math.Max(1, Height);
+            Raylib.ImageCrop(ref image, new Rectangle(cut.X * sx, cut.Y * sy, cut.Width * sx, cut.Height * sy));
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var size = 0;
+            using var kind = ".png".ToUtf8Buffer();
+            var data = Raylib.ExportImageToMemory(image, kind.AsPointer(), &size);
+            if (data is null || size <= 0) return null;
+            try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+            finally { Raylib.MemFree(data); }
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
     public void Dispose()
     {
         _fonts.Dispose();

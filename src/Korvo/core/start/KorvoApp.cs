@@ -176,6 +176,7 @@ public sealed class KorvoApp : IDisposable
             ServicesAreLocal = connection.Mode == ServicesMode.Embedded,
         };
         AppRuntime.InstallGame(game);
+        game.Notices.Look = Theme.Notices;
         UI.StoredQuality.Apply(preferences, game.Quality);
         installSpeech(game, folders);
         game.Quitting += () => preferences.Save();

@@ -24,4 +24,20 @@ public static class Theme
     public const float SmallSize = 26f;
     public const float TitleSize = 44f;
     public const float Corner = 14f;
+
+    /// <summary>The look of the engine's toast, alert, activity indicator and share sheet.</summary>
+    public static Engine.UI.Notices.NoticeLook Notices => new()
+    {
+        Dimmer = Shade,
+        Box = Panel.WithAlpha(0.98f),
+        Button = PanelRaised,
+        Accent = Accent,
+        AccentText = Background,
+        Text = Text,
+        TextFaint = TextFaint,
+        TitleSize = TitleSize,
+        BodySize = BodySize,
+        SmallSize = SmallSize,
+        Corner = Corner,
+    };
 }

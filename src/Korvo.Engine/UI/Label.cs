@@ -163,12 +163,26 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
         var scale = args.Scale;
         var glyphs = layout.Glyphs;
         var runs = layout.GlyphRuns;
+        var height = args.Rect.Height / scale.Y;
+        // The last line that fits ends with an ellipsis when lines below it are cut, made room for at its end.
+        var cutLine = CutToRect ? lastLineBeforeCut(runs, height) : -1;
+        var ellipsisRoom = float.PositiveInfinity;
+        var ellipsisRun = -1;
+        var ellipsisX = 0f;
+        if (cutLine >= 0)
+        {
+            var metrics = AttachedObject?.Game.Renderer.FontMetrics ?? HeadlessFontMetrics.Instance;
+            for (var r = 0; r < runs.Length && runs[r].LineIndex <= cutLine; r++)
+                if (runs[r].LineIndex == cutLine) ellipsisRun = r;
+            var last = runs[ellipsisRun];
+            ellipsisRoom = args.Rect.Width / scale.X - metrics.GetAdvance(ELLIPSIS, last.Size, last.Face);
+            ellipsisX = last.X;
+        }
         for (var r = 0; r < runs.Length; r++)
         {
             var run = runs[r];
             if (CutToRect)
             {
-                var height = args.Rect.Height / scale.Y;
                 // Runs come line by line from the top: past the bottom, nothing more fits.
                 if (run.Top > height) break;
                 if (!fitsVertically(run, height)) continue;
@@ -179,9 +193,15 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
             var top = origin.Y + run.Top * scale.Y;
             var face = run.Face;
             var end = run.FirstGlyph + run.GlyphCount;
+            var onCutLine = run.LineIndex == cutLine;
             for (var g = run.FirstGlyph; g < end; g++)
             {
                 var glyph = glyphs[g];
+                if (onCutLine)
+                {
+                    if (glyph.X + glyph.Advance > ellipsisRoom) break;
+                    ellipsisX = MathF.Max(ellipsisX, glyph.X + glyph.Advance);
+                }
                 if (glyph.CodePoint is ' ' or '\t' or 0xA0) continue;
                 renderer.DrawGlyph(glyph.CodePoint, new Vector2(origin.X + glyph.X * scale.X, top), size, face, color);
             }
@@ -189,9 +209,36 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
             {
                 var thickness = MathF.Max(1f, size * 0.06f);
                 var y = origin.Y + run.Baseline * scale.Y + size * 0.1f;
-                renderer.FillRectangle(origin.X + run.X * scale.X, y, run.Width * scale.X, thickness, color);
+                var width = onCutLine ? MathF.Min(run.Width, MathF.Max(0f, ellipsisRoom - run.X)) : run.Width;
+                renderer.FillRectangle(origin.X + run.X * scale.X, y, width * scale.X, thickness, color);
             }
         }
+        if (ellipsisRun >= 0)
+        {
+            var last = runs[ellipsisRun];
+            var color = args.IsShadow ? args.Color : runColor(last, args.Color);
+            if (color.A > 0f)
+                renderer.DrawGlyph(ELLIPSIS, new Vector2(origin.X + ellipsisX * scale.X, origin.Y + last.Top * scale.Y), last.Size * scale.Y, last.Face, color);
+        }
+    }
+
+    private const int ELLIPSIS = 0x2026;
+
+    /// <summary>The index of the last line that fits the height when a later one does not; -1 when all fit.</summary>
+    private static int lastLineBeforeCut(ReadOnlySpan<GlyphRun> runs, float height)
+    {
+        var lastFitting = -1;
+        for (var r = 0; r < runs.Length; r++)
+        {
+            if (fitsVertically(runs[r], height))
+            {
+                if (runs[r].LineIndex > lastFitting) lastFitting = runs[r].LineIndex;
+                continue;
+            }
+            // A run of a later line that does not fit: the text is cut below the last fitting line.
+            if (runs[r].LineIndex > lastFitting) return lastFitting;
+        }
+        return -1;
     }
 
     private static bool fitsVertically(in GlyphRun run, float height)

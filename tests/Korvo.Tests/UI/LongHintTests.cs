@@ -49,6 +49,18 @@ public sealed class LongHintTests : AppTestBase, IDisposable
         Assert.InRange(huge, usual, usual + 700);
         var label = hintLabel.RectTransform.Rect;
         Assert.True(label.Height < box.Height);
+
+        // Every glyph lies in the box, and the last line says that the text goes on.
+        _app.Renderer.RecordCommands = true;
+        _app.Step();
+        var screenBox = _app.Find("HintDisplay").GetRectTransform()!.ScreenRect;
+        // The box and the empty view below it, where spilled lines would land (the controls lie further down).
+        var hintGlyphs = _app.Renderer.Commands.Where(c => c.Kind == Engine.Rendering.DrawCommandKind.Glyph
+            && c.Bounds.X >= screenBox.X && c.Bounds.X <= screenBox.X + screenBox.Width
+            && c.Bounds.Y >= screenBox.Y && c.Bounds.Y <= screenBox.Y + 400f).ToList();
+        Assert.NotEmpty(hintGlyphs);
+        Assert.All(hintGlyphs, c => Assert.InRange(c.Bounds.Y + c.Bounds.Height, screenBox.Y, screenBox.Y + screenBox.Height));
+        Assert.Contains(hintGlyphs, c => c.CodePoint == 0x2026);
     }
 
     [Theory]

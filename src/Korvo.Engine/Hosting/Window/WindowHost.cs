@@ -118,6 +118,8 @@ public sealed class WindowHost : IDisposable
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
             if (RaylibKeys.TryGetKey((KeyboardKey)pressed, out var key)) input.SetKey(key, true);
         foreach (var (key, raylibKey) in RaylibKeys.Map) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) input.AddTypedChar((char)c);
         input.SetPointerPosition(Raylib.GetMousePosition());
         input.SetPointerButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointerButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));

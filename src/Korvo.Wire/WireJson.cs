@@ -23,4 +23,6 @@ public static class WireJson
 [JsonSerializable(typeof(AnalyticsBatch))]
 [JsonSerializable(typeof(AnalyticsBatchReceipt))]
 [JsonSerializable(typeof(RemoteConfigDocument))]
+[JsonSerializable(typeof(ShortLinkRequest))]
+[JsonSerializable(typeof(ShortLinkAnswer))]
 internal sealed partial class WireJsonContext : JsonSerializerContext;

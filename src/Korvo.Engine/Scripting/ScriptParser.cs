@@ -5,7 +5,7 @@ namespace Korvo.Engine.Scripting;
 
 /// <summary>
 /// Reads a script: one step per line, '#' starts a comment. Steps: wait SECONDS, frames N,
-/// key down|up|press NAME, type TEXT, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH,
+/// key down|up|press NAME, type TEXT, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH, clipboard PATH,
 /// quality LEVEL (an index or a name), quit.
 /// An object name with blanks is written in double quotes.
 /// </summary>
@@ -135,6 +135,9 @@ public static class ScriptParser
             case "screenshot":
                 count(1, 1, "screenshot PATH");
                 return new ScriptStep.Screenshot(line, w[1]);
+            case "clipboard":
+                count(1, 1, "clipboard PATH");
+                return new ScriptStep.Clipboard(line, w[1]);
             case "quality":
                 count(1, 1, "quality LEVEL");
                 return new ScriptStep.Quality(line, w[1]);

@@ -107,6 +107,18 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 }
                 _pendingScreenshot = s.Path;
                 return true;
+            case ScriptStep.Clipboard k:
+                if (_phase++ > 0) return false;
+                try
+                {
+                    if (Path.GetDirectoryName(Path.GetFullPath(k.Path)) is { } folder) Directory.CreateDirectory(folder);
+                    File.WriteAllText(k.Path, game.Clipboard.GetText());
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    fail(k.Line, $"the clipboard could not be written to '{k.Path}': {e.Message}");
+                }
+                return true;
             case ScriptStep.Quality q:
                 var level = int.TryParse(q.Level, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
                     ? index : game.Quality.IndexOf(q.Level);

@@ -14,6 +14,8 @@ public abstract record ScriptStep(int Line)
     public sealed record Drag(int Line, string ObjectName, float Dx, float Dy, double Seconds) : ScriptStep(Line);
     public sealed record Screenshot(int Line, string Path) : ScriptStep(Line);
     public sealed record Quit(int Line) : ScriptStep(Line);
+    /// <summary>Writes the clipboard's text to a file, so that a walk shows what a copy put there.</summary>
+    public sealed record Clipboard(int Line, string Path) : ScriptStep(Line);
     /// <summary>Rests the pointer on the centre of an object without pressing.</summary>
     public sealed record Hover(int Line, string ObjectName) : ScriptStep(Line);
     /// <summary>Resizes the window.</summary>

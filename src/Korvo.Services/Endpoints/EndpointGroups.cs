@@ -1,6 +1,7 @@
 using Korvo.Services.Analytics;
 using Korvo.Services.News;
 using Korvo.Services.RemoteConfig;
+using Korvo.Services.ShortLinks;
 
 namespace Korvo.Services.Endpoints;
 
@@ -17,5 +18,6 @@ public static class EndpointGroups
         new RemoteConfigEndpoints(),
         new AnalyticsEndpoints(),
         new NewsEndpoints(),
+        new ShortLinkEndpoints(),
     ];
 }

@@ -80,6 +80,7 @@ public sealed class ShareSheet(Game game)
         close.RectTransform.At(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 36f), new Vector2(300f, 80f));
         close.OnClick.AddListener(() => act(CLOSE, Close));
         _sheet = sheet;
+        notices.KeepAlertOnTop();
     }
 
     public void Close()

@@ -144,6 +144,7 @@ public sealed class KorvoApp : IDisposable
         var analytics = new AnalyticsPlatform(folders.PersistentDataPath, mainThread, new CrashReports(folders.PersistentDataPath),
             store => new AnalyticsUploader(store, connection.Http, hosts.ServicesHost, static message => TarselLog.Analytics.LogWarning(message)));
         CrashReporter.Install(analytics);
+        Share.DynamicLinkCreator.Install(new Share.ShortLinkClient(connection.Http, hosts.ServicesHost), mainThread);
 
         var bindings = new ServiceCollection();
         AppSettingsInstaller.Load(AppSettingsInstaller.ShippedPath).InstallBindings(bindings, analytics);

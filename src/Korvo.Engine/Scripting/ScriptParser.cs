@@ -6,7 +6,7 @@ namespace Korvo.Engine.Scripting;
 /// <summary>
 /// Reads a script: one step per line, '#' starts a comment. Steps: wait SECONDS, frames N,
 /// key down|up|press NAME, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH, clipboard PATH,
-/// quality LEVEL (an index or a name), quit.
+/// quality LEVEL (an index or a name), scene NAME, quit.
 /// An object name with blanks is written in double quotes.
 /// </summary>
 public static class ScriptParser
@@ -138,6 +138,9 @@ public static class ScriptParser
             case "quality":
                 count(1, 1, "quality LEVEL");
                 return new ScriptStep.Quality(line, w[1]);
+            case "scene":
+                count(1, 1, "scene NAME");
+                return new ScriptStep.Scene(line, w[1]);
             case "hover":
                 count(1, 1, "hover OBJECTNAME");
                 return new ScriptStep.Hover(line, w[1]);

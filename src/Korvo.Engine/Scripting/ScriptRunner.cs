@@ -122,6 +122,11 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                     fail(q.Line, $"there is no quality level '{q.Level}' (levels: {string.Join(", ", game.Quality.Names)})");
                 else game.Quality.SetQualityLevel(level);
                 return true;
+            case ScriptStep.Scene scene:
+                if (_phase++ > 0) return false;
+                if (game.Scenes.BuildIndexOf(scene.Name) is { } buildIndex) game.Scenes.LoadScene(buildIndex);
+                else fail(scene.Line, $"there is no scene named '{scene.Name}'");
+                return true;
             case ScriptStep.Quit:
                 game.RequestQuit();
                 Verdict = 0;

@@ -20,6 +20,8 @@ public abstract record ScriptStep(int Line)
     public sealed record Window(int Line, int Width, int Height) : ScriptStep(Line);
     /// <summary>Uses a graphics quality level, by index or by name.</summary>
     public sealed record Quality(int Line, string Level) : ScriptStep(Line);
+    /// <summary>Loads a scene by its name, so that one walk runner can start any scene's walk.</summary>
+    public sealed record Scene(int Line, string Name) : ScriptStep(Line);
 }
 
 public enum KeyVerb

@@ -77,6 +77,25 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void ASceneStepLoadsTheSceneOfThatName()
+    {
+        _t.Game.Scenes.Register(7, "Gallery", g => g.CreateObject("GalleryRoot"));
+        _t.Game.CreateObject("Before");
+
+        Assert.Equal(0, run("scene gallery\nframes 1\n"));
+        Assert.Equal("Gallery", _t.Game.Scenes.ActiveScene.Name);
+        Assert.Contains(_t.Game.Scenes.ActiveScene.RootObjects, o => o.Name == "GalleryRoot");
+        Assert.DoesNotContain(_t.Game.Scenes.ActiveScene.RootObjects, o => o.Name == "Before");
+    }
+
+    [Fact]
+    public void ASceneStepWithAnUnknownNameStopsTheRunNamingIt()
+    {
+        Assert.Equal(1, run("frames 1\nscene Nowhere\n"));
+        Assert.Equal("walk.txt:2: there is no scene named 'Nowhere'", _runner!.FailureMessage);
+    }
+
+    [Fact]
     public void AKeyPressIsTheBackKeyForExactlyOneFrame()
     {
         var target = addTarget("Screen");

@@ -92,6 +92,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
         favoriteToggle?.SceneObject.SetActive(false);
         if (_allCategories is not null) Favorites.LoadFavoriteNames(_allCategories.Categories);
         favoriteToggle?.OnValueChanged.AddListener(favoriteToggleChanged);
+        listenForLinks();
     }
 
     protected override void Start()
@@ -107,6 +108,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     protected override void OnDestroy()
     {
         Game.Memory.LowMemory -= onLowMemory;
+        stopListeningForLinks();
         // Leaving the scene half-way through a deep-link navigation must not leave the sound off.
         endDeepLink();
     }

@@ -69,6 +69,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                     case (KeyVerb.Press, 1): input.SetKey(k.Key, false); return true;
                     default: return false;
                 }
+            case ScriptStep.Type t:
+                if (_phase++ > 0) return false;
+                foreach (var c in t.Text) input.AddTypedChar(c);
+                return true;
             case ScriptStep.Click c:
                 switch (_phase++)
                 {

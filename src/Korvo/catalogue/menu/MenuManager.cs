@@ -79,6 +79,9 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     public bool IsInteractive => _topLevelButtons.Count > 0 && _topLevelButtons[^1].SceneObject.ActiveInHierarchy;
     public Button? FavoritesButton => _favButton;
 
+    /// <summary>The catalogue's buttons are built, so the keyboard may move through the list (top level or a category).</summary>
+    public bool IsBuilt => _topLevelButtons.Count > 0;
+
     public void Construct(IAnalyticsService analytics) => _analytics = analytics;
 
     protected override void Awake()

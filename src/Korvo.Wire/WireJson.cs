@@ -23,4 +23,7 @@ public static class WireJson
 [JsonSerializable(typeof(AnalyticsBatch))]
 [JsonSerializable(typeof(AnalyticsBatchReceipt))]
 [JsonSerializable(typeof(RemoteConfigDocument))]
+[JsonSerializable(typeof(AdFillRequest))]
+[JsonSerializable(typeof(AdFillAnswer))]
+[JsonSerializable(typeof(AdAdaptersDocument))]
 internal sealed partial class WireJsonContext : JsonSerializerContext;

@@ -1,3 +1,4 @@
+using Korvo.Services.Ads;
 using Korvo.Services.Analytics;
 using Korvo.Services.News;
 using Korvo.Services.RemoteConfig;
@@ -17,5 +18,6 @@ public static class EndpointGroups
         new RemoteConfigEndpoints(),
         new AnalyticsEndpoints(),
         new NewsEndpoints(),
+        new AdEndpoints(),
     ];
 }

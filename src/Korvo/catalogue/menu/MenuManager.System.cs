@@ -49,6 +49,11 @@ public sealed partial class MenuManager
     /// <summary>The back key's answer when a popup is open: that popup closes (the quit question behind it stays shut).</summary>
     private bool closeOpenPopup()
     {
+        if (_adDisablePopup is { IsOpen: true } adFree)
+        {
+            adFree.Hide(true);
+            return true;
+        }
         if (_tempWorkoutsPopup is not { IsShowing: true } popup) return false;
         popup.Close(Global.MENU_TRANSITION_TIME);
         return true;
@@ -73,6 +78,9 @@ public sealed partial class MenuManager
         menuPanel.Enabled = false;
         menuPanel.Enabled = true;
     }
+
+    /// <summary>The rewarded video's state changed: the ad-free popup's button follows it.</summary>
+    public void UpdateAdDisableVideo() => _adDisablePopup?.UpdateVideoButton();
 
     private void onLowMemory()
     {

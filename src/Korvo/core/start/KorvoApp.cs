@@ -145,6 +145,8 @@ public sealed class KorvoApp : IDisposable
             store => new AnalyticsUploader(store, connection.Http, hosts.ServicesHost, static message => TarselLog.Analytics.LogWarning(message)));
         CrashReporter.Install(analytics);
 
+        var ads = new Ads.MobileAds.MobileAdsSdk(new Ads.MobileAds.ServicesAdTransport(connection.Http, hosts.ServicesHost), mainThread);
+
         var bindings = new ServiceCollection();
         AppSettingsInstaller.Load(AppSettingsInstaller.ShippedPath).InstallBindings(bindings, analytics);
         var services = bindings
@@ -158,6 +160,7 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(connection)
             .AddSingleton(new UserSettings(preferences))
             .AddSingleton(TimeProvider.System)
+            .AddSingleton(ads)
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)
@@ -177,6 +180,7 @@ public sealed class KorvoApp : IDisposable
         };
         AppRuntime.InstallGame(game);
         game.Notices.Look = Theme.Notices;
+        ads.Attach(game);
         UI.StoredQuality.Apply(preferences, game.Quality);
         installSpeech(game, folders);
         game.Quitting += () => preferences.Save();

@@ -8,7 +8,7 @@ namespace Korvo.Scenes;
 
 /// <summary>The menu on the left: back button, the scrolling button list with its scrollbar.</summary>
 public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, Button BackButton, Label BackLabel,
-    RectTransform List, Scrollbar Scrollbar, Button NewsButton)
+    RectTransform List, Scrollbar Scrollbar, Button NewsButton, RectTransform Footer)
 {
     public static MenuPanel Build(RectTransform root)
     {
@@ -58,9 +58,9 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
         var news = UiFactory.Button(footer, "NewsButton", "News", Korvo.UI.AppIcons.News, textSize: Theme.SmallSize);
         news.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220f, 56f));
         var version = UiFactory.Text(footer, "VersionLabel", "", Theme.SmallSize - 6f, Theme.TextFaint, HorizontalTextAlignment.Right);
-        version.RectTransform.StretchIn(left: 240f);
+        version.RectTransform.StretchIn(left: 404f);
         version.RectTransform.Add<Core.Version>();
 
-        return new MenuPanel(panel, layout, back, backLabel, list, scrollbar, news);
+        return new MenuPanel(panel, layout, back, backLabel, list, scrollbar, news, footer);
     }
 }

@@ -49,8 +49,9 @@ public sealed class AdHarness : IDisposable
         Log = new LogCapture();
         Clock = new ManualTime(now ?? Noon);
         var config = new RemoteConfigClient(_http, "http://127.0.0.1:9", _folder.Path);
-        config.SetDefaults(RemoteConfig.DEFAULTS.Select(d => remote is not null && remote.TryGetValue(d.Key, out var v) ? new KeyValuePair<string, object>(d.Key, v) : d));
         RemoteConfig.Install(config);
+        RemoteConfig.EnsureDefaults();
+        config.SetDefaults(RemoteConfig.DEFAULTS.Select(d => remote is not null && remote.TryGetValue(d.Key, out var v) ? new KeyValuePair<string, object>(d.Key, v) : d));
 
         Server = new MisbehavingServer(answer);
         var queue = new MainThreadQueue();

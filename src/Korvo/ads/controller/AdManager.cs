@@ -56,6 +56,7 @@ public sealed partial class AdManager : Component
     private TimeProvider _time = TimeProvider.System;
     private Routine? _bannerTimer;
     private Vector2 __prevBannerSize;
+    private int _screenVersion;
     private string __adId = "";
 
     // One per process, as the platform's SDK objects are.
@@ -101,6 +102,7 @@ public sealed partial class AdManager : Component
 
     protected override void Awake()
     {
+        RemoteConfig.EnsureDefaults();
         if (AdMob.UseKeywords) extractKeywords();
         _rewardedVideoAvailable = false;
         _adsStillDisabledByVid = adFreeDayRunning();
@@ -151,6 +153,13 @@ public sealed partial class AdManager : Component
 
     protected override void Update()
     {
+        // A resized window resizes the banner: the menu follows when the size really changed.
+        var screen = _sdk?.Presenter.ScreenVersion ?? 0;
+        if (screen != _screenVersion)
+        {
+            _screenVersion = screen;
+            if (_bannerView?.GetHeightInPixels() > 0f && _showBannerAd && !_shouldDisableBanner) _shouldMakeSpaceForBanner = true;
+        }
         if (_shouldMakeSpaceForBanner) { _shouldMakeSpaceForBanner = false; makeSpaceForBanner(true); }
         if (_shouldDisableBanner) { _shouldDisableBanner = false; disableBanner(); }
         if (_bannerNoFill) { _bannerNoFill = false; bannerNoFill(); }

@@ -68,9 +68,19 @@ public sealed class AdPresenter : IFrameStep
 
     internal void Track(BannerView banner) => _banner = banner;
 
+    /// <summary>Counts the changes of the screen's size, so that whoever made room for the banner can follow.</summary>
+    public int ScreenVersion { get; private set; }
+
     public void RunStep(Game game)
     {
-        _sdk.SetScreenSize(game.Renderer.Width, game.Renderer.Height);
+        var (width, height) = (game.Renderer.Width, game.Renderer.Height);
+        if (_sdk.ScreenSize != (width, height))
+        {
+            _sdk.SetScreenSize(width, height);
+            ScreenVersion++;
+            _banner?.Relayout(width, height);
+            _bannerChanged = true;
+        }
         if (_bannerChanged)
         {
             _bannerChanged = false;

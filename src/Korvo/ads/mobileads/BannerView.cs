@@ -14,6 +14,7 @@ public sealed class BannerView
     private HouseAdCreative? _creative;
     private ResponseInfo? _response;
     private int _width, _height;
+    private int? _creativeHeight;
     private volatile bool _hidden, _destroyed;
 
     internal BannerView(MobileAdsSdk sdk, string adUnitId, AdSize size, AdPosition position)
@@ -53,7 +54,8 @@ public sealed class BannerView
                 if (answer is not null)
                 {
                     var (w, h) = _sdk.ScreenSize;
-                    (_width, _height) = Size.InPixels(w, h, answer.Creative!.Height);
+                    _creativeHeight = answer.Creative!.Height;
+                    (_width, _height) = Size.InPixels(w, h, _creativeHeight);
                     _creative = answer.Creative;
                     _response = new ResponseInfo(answer.ResponseId, answer.Adapter);
                 }
@@ -65,6 +67,16 @@ public sealed class BannerView
             }
             else OnAdFailedToLoad?.Invoke(this, new AdFailedToLoadEventArgs(error!));
         });
+    }
+
+    /// <summary>The screen changed size: the slot takes its size for the new screen (main thread).</summary>
+    internal void Relayout(int screenWidth, int screenHeight)
+    {
+        lock (_gate)
+        {
+            if (_creative is null) return;
+            (_width, _height) = Size.InPixels(screenWidth, screenHeight, _creativeHeight);
+        }
     }
 
     public void Hide() { _hidden = true; _sdk.Presenter.BannerChanged(this); }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Korvo.Ads;
 using Korvo.Engine;
 using Korvo.Engine.Scenes;
@@ -9,8 +8,9 @@ namespace Korvo.Scenes;
 /// <summary>
 /// The splash scene. Until the start-up sequence lands it starts analytics (which also fetches the
 /// remote configuration in the background) and the news (the status line shows the greeting and the
-/// check over the next scene), creates the ad controller that lives for the run, gives the interstitial
-/// a bounded time to load, shows it and goes on to the main scene.
+/// check over the next scene), creates the ad controller that lives for the run and goes on to the main
+/// scene. The start-up sequence gives the interstitial its bounded wait (<see cref="AdManager.WaitAndShowInterstitial"/>)
+/// when it lands; until then the interstitial is loaded and not shown.
 /// </summary>
 public static class SplashScene
 {
@@ -44,13 +44,7 @@ public static class SplashScene
         {
             _analytics.Initialize();
             _analytics.ScreenVisit(Korvo_Events.Screens.TITLE);
-            var ads = Game.Services?.GetService(typeof(Ads.MobileAds.MobileAdsSdk)) is null ? null : CreateAdController(Game, _analytics);
-            StartRoutine(toMainScene(ads));
-        }
-
-        private IEnumerator toMainScene(AdManager? ads)
-        {
-            if (ads is not null) yield return ads.WaitAndShowInterstitial(INTERSTITIAL_WAIT);
+            if (Game.Services?.GetService(typeof(Ads.MobileAds.MobileAdsSdk)) is not null) CreateAdController(Game, _analytics);
             Game.Scenes.LoadScene(SceneIndex.MAIN);
         }
     }

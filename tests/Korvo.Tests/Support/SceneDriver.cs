@@ -35,16 +35,6 @@ public sealed class SceneDriver : IDisposable
         Host = new HeadlessHost(App.Game, FrameTime);
         App.LoadFirstScene();
         Step(3);
-        // The splash gives the start-up's interstitial a bounded time; the tests begin in the scene after it.
-        var waited = false;
-        for (var frames = 0; App.Game.Scenes.ActiveScene.Name == "Splash" && frames < 600; frames++)
-        {
-            // Real time, not frames: the ad server's answer comes from another thread.
-            Thread.Sleep(1);
-            Step();
-            waited = true;
-        }
-        if (waited) Step(3);
     }
 
     /// <summary>The app with its real network (the services inside it, unless the arguments say otherwise).</summary>

@@ -33,17 +33,35 @@ public sealed class BannerTests : AppTestBase
     }
 
     [Fact]
-    public void Without_a_finished_initialisation_the_banner_is_never_requested_in_that_run()
+    public void A_banner_asked_for_before_the_initialisation_ended_is_reported_and_requested_once_it_has()
     {
         using var h = new AdHarness();
         var ads = h.Start(waitForInit: false);
         ads.ShowBannerAd();
-        h.RunUntil(() => AdManager.AdsInitialized);
-        ads.ShowBannerAd();
-        h.Wait(35);
-
-        Assert.Empty(h.Requests(AdFormats.BANNER));
         Assert.Single(h.Analytics.Calls, c => c == "SetAdMobCantInit");
+        Assert.Empty(h.Requests(AdFormats.BANNER));
+
+        h.RunUntil(() => h.Space.Spaces.Count > 0);
+        h.Settle();
+
+        Assert.Single(h.Requests(AdFormats.BANNER));
+        Assert.Single(h.Analytics.Calls, c => c == "SetAdMobCantInit");
+    }
+
+    [Fact]
+    public void When_the_ad_server_cannot_be_reached_at_start_the_sdk_still_reports_every_adapter_and_ads_fail_quietly()
+    {
+        using var h = new AdHarness();
+        h.AdaptersAnswer = false;
+        h.Fill = _ => Korvo.Testing.ServerReply.Text(500, "{}");
+        var ads = h.Start();
+        ads.ShowBannerAd();
+        h.UntilRequests(AdFormats.BANNER, 1);
+
+        foreach (var adapter in MobileAdsSdk.MEDIATION_ADAPTERS)
+            Assert.Contains(h.Log.Messages(LogSeverity.Message), m => m.StartsWith(adapter + " status: NotReady, The ad server cannot be reached", StringComparison.Ordinal));
+        Assert.Contains("AdMob Initialized", h.Log.Messages(LogSeverity.Message));
+        Assert.Empty(h.Space.Spaces);
     }
 
     [Fact]

@@ -38,7 +38,11 @@ public sealed partial class AdManager
         _requestingBanner = true;
         if (!_adsInitialized)
         {
+            // Reported, and asked again once the SDK is ready: a start a little faster than the SDK
+            // would otherwise go without a banner for the whole run.
             _analytics.SetAdMobCantInit();
+            _requestingBanner = false;
+            _bannerWaitsForInit = true;
             return;
         }
         if (!_useSmartBanner && _timesToTrySmartBanner == 0 && _bannerView is { Size.Type: AdSize.Kind.Smart })
@@ -71,6 +75,14 @@ public sealed partial class AdManager
         if (banner is null) return;
         banner.ClearHandlers();
         banner.Destroy();
+    }
+
+    /// <summary>The banner asked for before the SDK was ready, once it is.</summary>
+    private void requestWaitingBanner()
+    {
+        if (!_bannerWaitsForInit) return;
+        _bannerWaitsForInit = false;
+        requestBanner();
     }
 
     private void handleBannerLoaded(object? sender, EventArgs args)

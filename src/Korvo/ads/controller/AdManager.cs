@@ -50,6 +50,7 @@ public sealed partial class AdManager : Component
     private volatile bool _rewardedVidNoFill;
     private volatile bool _adsInitialized;
     private volatile bool _requestingBanner;
+    private bool _bannerWaitsForInit;
     private IAnalyticsService _analytics = new DummyAnalyticsService();
     private MobileAdsSdk? _sdk;
     private IStoredPreferences? _prefs;
@@ -148,6 +149,7 @@ public sealed partial class AdManager : Component
             _adsInitialized = true;
             TarselLog.Ads.Log("AdMob Initialized");
             if (_useInterstitial) requestInterstitial();
+            requestWaitingBanner();
         });
     }
 

@@ -26,6 +26,13 @@ public sealed partial class MenuManager
     {
         foreach (var handler in backHandlers)
             if (handler()) return;
+        // A modal popup over the menu takes the key before the menu beneath it does.
+        if (_adDisablePopup is { IsOpen: true } adFree)
+        {
+            adFree.Hide(true);
+            PlayClickAudio();
+            return;
+        }
         if (leaveFullScreen()) return;
         if (backButton is not null && backButton.Interactable)
         {
@@ -49,11 +56,6 @@ public sealed partial class MenuManager
     /// <summary>The back key's answer when a popup is open: that popup closes (the quit question behind it stays shut).</summary>
     private bool closeOpenPopup()
     {
-        if (_adDisablePopup is { IsOpen: true } adFree)
-        {
-            adFree.Hide(true);
-            return true;
-        }
         if (_tempWorkoutsPopup is not { IsShowing: true } popup) return false;
         popup.Close(Global.MENU_TRANSITION_TIME);
         return true;

@@ -91,7 +91,7 @@ public sealed record ViewerHandles
 public static class ViewerRig
 {
     /// <summary>The playback speed choices.</summary>
-    public static readonly IReadOnlyList<float> Speeds = [0.25f, 0.5f, 0.75f, 1f];
+    public static readonly IReadOnlyList<float> Speeds = [0.1f, 0.25f, 0.5f, 0.75f, 1f];
 
     /// <summary>Degrees the platform turns per click of a rotation button.</summary>
     public const float ROTATION_STEP = 6f;
@@ -201,6 +201,9 @@ public static class ViewerRig
         var sliderObject = bar.CreateChild("SeekSlider");
         Sized(sliderObject, 200f, 60f, flexibleWidth: 1f);
         var seek = SeekSlider(sliderObject);
+        var frameObject = bar.CreateChild("FrameCounter");
+        Sized(frameObject, 170f, 60f);
+        var frameLabel = Caption(frameObject, "", 26f, LabelColor);
 
         var speedIcon = bar.CreateChild("SpeedIcon");
         Sized(speedIcon, 44f, 44f);
@@ -252,6 +255,8 @@ public static class ViewerRig
         var (fullScreen, maximize) = fullScreenToggle(view, camera, viewport);
 
         game.CreateObject("MovePlayer").AddComponent(player);
+        player.SceneObject.AddComponent(new FrameCounter { player = player, label = frameLabel });
+        player.SceneObject.AddComponent(loopMarks(sliderObject, player));
         playButton._animationManager = player;
         seek.OnValueChanged.AddListener(player.SetNormalizedAnimationTime);
         for (var i = 0; i < speedToggles.Length; i++)
@@ -306,6 +311,34 @@ public static class ViewerRig
         l.Intensity = 1.5f;
         Transform3D.Of(o).Rotation = Transform3D.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
         return l;
+    }
+
+    /// <summary>The repeated part's band and end marks on the slider's track, under the handle.</summary>
+    private static LoopMarks loopMarks(RectTransform slider, MultipleAnimatorsManager player)
+    {
+        var track = slider.SceneObject.FindChild("Track")!.GetRectTransform()!;
+        var band = track.CreateChild("LoopBand");
+        band.AnchorMin = new Vector2(0f, 0.5f);
+        band.AnchorMax = new Vector2(1f, 0.5f);
+        band.SizeDelta = new Vector2(0f, 28f);
+        Plate(band, LoopColor, 6f).RaycastTarget = false;
+        band.SceneObject.SetActive(false);
+        RectTransform mark(string name)
+        {
+            var rt = track.CreateChild(name);
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+            rt.SizeDelta = new Vector2(6f, 44f);
+            Plate(rt, LoopColor with { A = 1f }, 3f).RaycastTarget = false;
+            rt.SceneObject.SetActive(false);
+            return rt;
+        }
+        var a = mark("LoopStart");
+        var b = mark("LoopEnd");
+        // Drawn before the fill and the handle, which stay on top.
+        band.SceneObject.SetSiblingIndex(0);
+        a.SceneObject.SetSiblingIndex(1);
+        b.SceneObject.SetSiblingIndex(2);
+        return new LoopMarks { player = player, band = band, markA = a, markB = b };
     }
 
     private static Toggle speedChoice(RectTransform bar, ToggleGroup group, float speed)

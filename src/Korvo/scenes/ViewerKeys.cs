@@ -8,7 +8,7 @@ namespace Korvo.Scenes;
 /// The viewer's keyboard: Space plays and pauses, Left and Right step through the move (pausing it; held,
 /// they repeat), Up and Down change the speed, M mirrors the view for a southpaw stance, F switches full screen,
 /// R turns, tilts, zooms and pans back to the move's own view, [ and ] set the start and end of a part of the
-/// move to repeat and \ clears it. Minus and Equal change the speed too, for screens
+/// move to repeat and \ clears it, S shows the move beside its mirror. Minus and Equal change the speed too, for screens
 /// where the arrows move a list's focus.
 /// </summary>
 public sealed class ViewerKeys(ViewerHandles viewer) : Component
@@ -41,6 +41,7 @@ public sealed class ViewerKeys(ViewerHandles viewer) : Component
         if (input.GetKeyDown(Key.M)) mirror();
         if (input.GetKeyDown(Key.F)) viewer.Maximize.GoFullScreen(!viewer.Maximize.FullScreen, logToAnalytics: true);
         if (input.GetKeyDown(Key.R)) viewer.ResetView();
+        if (input.GetKeyDown(Key.S)) viewer.SideBySideToggle.IsOn = !viewer.SideBySideToggle.IsOn;
         if (viewer.Player.currentAnimationNameHash != 0)
         {
             var loop = viewer.Player.Loop;

@@ -51,6 +51,10 @@ public sealed record ViewerHandles
     public required RectTransform RotationControls { get; init; }
     public required RectTransform DragArea { get; init; }
 
+    /// <summary>The move beside its mirror, and the toggle that shows it.</summary>
+    public required SideBySideView SideBySide { get; init; }
+    public required Toggle SideBySideToggle { get; init; }
+
     /// <summary>The index in <see cref="ViewerRig.Speeds"/> of the speed chosen now.</summary>
     public int SpeedIndex
     {
@@ -253,6 +257,9 @@ public static class ViewerRig
         rotateRight.OnClick.AddListener(() => turn(platformTransform, player, ROTATION_STEP));
 
         var (fullScreen, maximize) = fullScreenToggle(view, camera, viewport);
+        var twin = mirrorCamera(game, camera, viewport);
+        twin.Assign(player, keyLight, mirrored, platform.Mat);
+        var sideBySideToggle = sideBySideChoice(view, twin.View);
 
         game.CreateObject("MovePlayer").AddComponent(player);
         player.SceneObject.AddComponent(new FrameCounter { player = player, label = frameLabel });
@@ -268,7 +275,7 @@ public static class ViewerRig
             });
         }
 
-        framing._keepOut = [bottom, rotateLeftPlace, rotateRightPlace, fullScreen.RectTransform];
+        framing._keepOut = [bottom, rotateLeftPlace, rotateRightPlace, fullScreen.RectTransform, sideBySideToggle.RectTransform];
 
         var handles = new ViewerHandles
         {
@@ -294,6 +301,8 @@ public static class ViewerRig
             BottomControls = bottom,
             RotationControls = rotation,
             DragArea = dragArea,
+            SideBySide = twin.View,
+            SideBySideToggle = sideBySideToggle,
         };
         player.DoubleTapped += handles.ResetView;
         return handles;
@@ -356,6 +365,49 @@ public static class ViewerRig
         toggle.ToggleTransition = ToggleTransition.None;
         toggle.IsOn = speed == 1f;
         toggle.Group = group;
+        return toggle;
+    }
+
+    private readonly record struct Twin(SideBySideView View)
+    {
+        public void Assign(MultipleAnimatorsManager player, DirectionalLight key, DirectionalLight mirrored, MeshRenderer? ground)
+        {
+            View._player = player;
+            View._defaultLight = key;
+            View._mirroredLight = mirrored;
+            View._ground = ground;
+        }
+    }
+
+    /// <summary>The second camera of the side-by-side view, drawn after the main one.</summary>
+    private static Twin mirrorCamera(Game game, Camera main, ViewportRect viewport)
+    {
+        var o = game.CreateObject("Mirror Camera");
+        var twin = o.AddComponent<Camera>();
+        twin.Depth = main.Depth + 1f;
+        twin.ClearFlags = CameraClear.SolidColor;
+        twin.Rect = viewport;
+        var view = o.AddComponent(new SideBySideView { _main = main, _viewRight = MathF.Min(1f, viewport.X + viewport.Width) });
+        return new Twin(view);
+    }
+
+    /// <summary>The toggle left of the full-screen one that shows the move beside its mirror.</summary>
+    private static Toggle sideBySideChoice(RectTransform view, SideBySideView sideBySide)
+    {
+        var rt = Place(view, "SideBySideToggle", Vector2.One, Vector2.One, new Vector2(-124f, -24f), new Vector2(84f, 84f));
+        var background = Fill(rt, "Background");
+        var plate = Plate(background, PlateColor, 20f);
+        IconImage(background, "Icon", Korvo.UI.AppIcons.SideBySide, 16f);
+        var mark = Fill(rt, "Selected");
+        var ring = Plate(mark, AccentColor, 20f);
+        ring.OutlineWidth = 4f;
+        ring.RaycastTarget = false;
+        var toggle = rt.Add<Toggle>();
+        toggle.TargetGraphic = plate;
+        toggle.Graphic = ring;
+        toggle.ToggleTransition = ToggleTransition.None;
+        toggle.IsOn = false;
+        toggle.OnValueChanged.AddListener(sideBySide.Show);
         return toggle;
     }
 

@@ -126,4 +126,38 @@ public sealed class LearningToolsTests : AppTestBase, IDisposable
         _app.PressKey(Key.Left);
         Assert.Equal(first + 1, counter.Frame);
     }
+
+    [Fact]
+    public void Side_by_side_halves_the_view_and_the_second_half_is_the_mirror_of_the_first()
+    {
+        var main = _app.Game.FindObject("Main Camera")!.GetComponent<Korvo.Engine.Rendering3D.Camera>()!;
+        var twin = _app.Game.FindObject("Mirror Camera")!.GetComponent<Korvo.Engine.Rendering3D.Camera>()!;
+        var whole = main.Rect;
+        Assert.False(twin.Enabled);
+
+        _app.Click("SideBySideToggle");
+        Assert.True(twin.Enabled);
+        Assert.Equal(whole.X, main.Rect.X, 4);
+        Assert.Equal(whole.Width / 2f, main.Rect.Width, 4);
+        Assert.Equal(whole.X + whole.Width / 2f, twin.Rect.X, 4);
+        Assert.Equal(whole.Width / 2f, twin.Rect.Width, 4);
+        Assert.Equal(main.Transform.Position, twin.Transform.Position);
+        Assert.True(twin.HasProjectionOverride);
+        Assert.True(twin.ProjectionMatrix.M11 * main.ProjectionMatrix.M11 < 0f); // one of the two is flipped
+
+        _app.PressKey(Key.M); // a southpaw's view: the twin shows the normal one
+        _app.Step();
+        Assert.True(twin.ProjectionMatrix.M11 * main.ProjectionMatrix.M11 < 0f);
+
+        _app.PressKey(Key.F); // full screen: both halves of the whole window
+        _app.Wait(0.5);
+        Assert.Equal(0f, main.Rect.X, 3);
+        Assert.Equal(0.5f, twin.Rect.X, 3);
+
+        _app.PressKey(Key.F);
+        _app.Wait(0.5);
+        _app.PressKey(Key.S);
+        Assert.False(twin.Enabled);
+        Assert.Equal(whole, main.Rect);
+    }
 }

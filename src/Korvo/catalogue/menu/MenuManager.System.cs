@@ -25,6 +25,7 @@ public sealed partial class MenuManager
 
     private void handleBack()
     {
+        if (answerBackInNotices()) return;
         foreach (var handler in backHandlers)
             if (handler()) return;
         if (leaveFullScreen()) return;

@@ -21,6 +21,18 @@ public static class ServiceRoutes
     /// <summary>The mediation adapters the ad fills come through.</summary>
     public const string AD_ADAPTERS = "/v1/ads/adapters";
 
+    /// <summary>Short move links: POST the link's parts, answered with the short link.</summary>
+    public const string SHORT_LINKS = "/v1/links";
+
+    /// <summary>Where a short link leads: a landing page that opens the app or the product's web site.</summary>
+    public const string SHORT_LINK_PAGE = "/l/{code}";
+
+    /// <summary>The path under the services' base address that the link domain stands for.</summary>
+    public const string SHORT_LINK_PREFIX = "/l";
+
+    /// <summary>The app's own address scheme: "korvo:" followed by the move link it opens.</summary>
+    public const string APP_SCHEME = "korvo";
+
     /// <summary>The news document for an app: its platform letter, language and version.</summary>
     public const string NEWS = "/news/{platform}/{language}/{version}";
 }

@@ -26,4 +26,6 @@ public static class WireJson
 [JsonSerializable(typeof(AdFillRequest))]
 [JsonSerializable(typeof(AdFillAnswer))]
 [JsonSerializable(typeof(AdAdaptersDocument))]
+[JsonSerializable(typeof(ShortLinkRequest))]
+[JsonSerializable(typeof(ShortLinkAnswer))]
 internal sealed partial class WireJsonContext : JsonSerializerContext;

@@ -5,8 +5,8 @@ namespace Korvo.Engine.Scripting;
 
 /// <summary>
 /// Reads a script: one step per line, '#' starts a comment. Steps: wait SECONDS, frames N,
-/// key down|up|press NAME, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH,
-/// quality LEVEL (an index or a name), quit.
+/// key down|up|press NAME, type TEXT, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH, clipboard PATH,
+/// quality LEVEL (an index or a name), scene NAME, quit.
 /// An object name with blanks is written in double quotes.
 /// </summary>
 public static class ScriptParser
@@ -120,6 +120,9 @@ public static class ScriptParser
                     || !string.Equals(key.ToString(), w[2], StringComparison.OrdinalIgnoreCase))
                     fail($"'{w[2]}' is not a key name (for example Escape, Space, Left, A, F1)");
                 return new ScriptStep.KeyAction(line, verb, key);
+            case "type":
+                if (w.Count < 2) fail("expected 'type TEXT'");
+                return new ScriptStep.Type(line, string.Join(' ', w.Skip(1)));
             case "click":
                 count(1, 1, "click OBJECTNAME");
                 return new ScriptStep.Click(line, w[1]);
@@ -132,9 +135,15 @@ public static class ScriptParser
             case "screenshot":
                 count(1, 1, "screenshot PATH");
                 return new ScriptStep.Screenshot(line, w[1]);
+            case "clipboard":
+                count(1, 1, "clipboard PATH");
+                return new ScriptStep.Clipboard(line, w[1]);
             case "quality":
                 count(1, 1, "quality LEVEL");
                 return new ScriptStep.Quality(line, w[1]);
+            case "scene":
+                count(1, 1, "scene NAME");
+                return new ScriptStep.Scene(line, w[1]);
             case "hover":
                 count(1, 1, "hover OBJECTNAME");
                 return new ScriptStep.Hover(line, w[1]);

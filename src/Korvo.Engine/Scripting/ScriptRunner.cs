@@ -69,6 +69,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                     case (KeyVerb.Press, 1): input.SetKey(k.Key, false); return true;
                     default: return false;
                 }
+            case ScriptStep.Type t:
+                if (_phase++ > 0) return false;
+                foreach (var c in t.Text) input.AddTypedChar(c);
+                return true;
             case ScriptStep.Click c:
                 switch (_phase++)
                 {
@@ -103,12 +107,29 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 }
                 _pendingScreenshot = s.Path;
                 return true;
+            case ScriptStep.Clipboard k:
+                if (_phase++ > 0) return false;
+                try
+                {
+                    if (Path.GetDirectoryName(Path.GetFullPath(k.Path)) is { } folder) Directory.CreateDirectory(folder);
+                    File.WriteAllText(k.Path, game.Clipboard.GetText());
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    fail(k.Line, $"the clipboard could not be written to '{k.Path}': {e.Message}");
+                }
+                return true;
             case ScriptStep.Quality q:
                 var level = int.TryParse(q.Level, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var index)
                     ? index : game.Quality.IndexOf(q.Level);
                 if (level < 0 || level >= game.Quality.Count)
                     fail(q.Line, $"there is no quality level '{q.Level}' (levels: {string.Join(", ", game.Quality.Names)})");
                 else game.Quality.SetQualityLevel(level);
+                return false;
+            case ScriptStep.Scene scene:
+                if (_phase++ > 0) return false;
+                if (game.Scenes.BuildIndexOf(scene.Name) is { } buildIndex) game.Scenes.LoadScene(buildIndex);
+                else fail(scene.Line, $"there is no scene named '{scene.Name}'");
                 return true;
             case ScriptStep.Quit:
                 game.RequestQuit();

@@ -2,6 +2,7 @@ using Korvo.Services.Ads;
 using Korvo.Services.Analytics;
 using Korvo.Services.News;
 using Korvo.Services.RemoteConfig;
+using Korvo.Services.ShortLinks;
 
 namespace Korvo.Services.Endpoints;
 
@@ -19,5 +20,6 @@ public static class EndpointGroups
         new AnalyticsEndpoints(),
         new NewsEndpoints(),
         new AdEndpoints(),
+        new ShortLinkEndpoints(),
     ];
 }

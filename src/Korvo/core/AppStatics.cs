@@ -23,6 +23,7 @@ internal static class AppStatics
         Ads.RemoteConfig.Reset();
         Ads.AdManager.ResetStatics();
         Share.DynamicLinkCreator.Reset();
+        Share.ReceivedLinks.Reset();
         Viewer.GestureUtility.Reset();
         Training.TTSManager.Reset();
     }

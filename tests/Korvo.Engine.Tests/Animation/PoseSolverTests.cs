@@ -1,6 +1,7 @@
 using System.Numerics;
 using Korvo.Engine.Animation;
 using Korvo.Engine.Animation.Figures;
+using Korvo.Testing;
 using static Korvo.Engine.Tests.Animation.MotionFixtures;
 
 namespace Korvo.Engine.Tests.Animation;
@@ -87,9 +88,10 @@ public class PoseSolverTests
         }
         // Once running: every path of the clip has been taken once (and compiled) before counting.
         for (var t = 0f; t < clip.Length; t += 0.05f) frame(t);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var t = 0f; t < clip.Length; t += 0.05f) frame(t);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var t = 0f; t < clip.Length; t += 0.05f) frame(t);
+        }));
     }
 
     [Fact]

@@ -61,8 +61,10 @@ public sealed class ScriptRunnerTests
     [InlineData("quality Medium", 2)]
     public void AQualityStepUsesTheLevelByIndexOrName(string step, int level)
     {
-        Assert.Equal(0, run(step + "\nframes 1\n"));
+        Assert.Equal(0, run(step + "\nframes 2\n"));
         Assert.Equal(level, _t.Game.Quality.Level);
+        // The step takes no frame of its own: the run goes straight on to the next.
+        Assert.Equal(2, _t.Frame);
     }
 
     [Theory]
@@ -74,6 +76,25 @@ public sealed class ScriptRunnerTests
         Assert.Equal(1, run(step + "\nframes 1\n"));
         Assert.Contains("Very Low, Low, Medium, High, Very High, Ultra", _runner!.FailureMessage);
         Assert.Equal(5, _t.Game.Quality.Level);
+    }
+
+    [Fact]
+    public void ASceneStepLoadsTheSceneOfThatName()
+    {
+        _t.Game.Scenes.Register(7, "Gallery", g => g.CreateObject("GalleryRoot"));
+        _t.Game.CreateObject("Before");
+
+        Assert.Equal(0, run("scene gallery\nframes 1\n"));
+        Assert.Equal("Gallery", _t.Game.Scenes.ActiveScene.Name);
+        Assert.Contains(_t.Game.Scenes.ActiveScene.RootObjects, o => o.Name == "GalleryRoot");
+        Assert.DoesNotContain(_t.Game.Scenes.ActiveScene.RootObjects, o => o.Name == "Before");
+    }
+
+    [Fact]
+    public void ASceneStepWithAnUnknownNameStopsTheRunNamingIt()
+    {
+        Assert.Equal(1, run("frames 1\nscene Nowhere\n"));
+        Assert.Equal("walk.txt:2: there is no scene named 'Nowhere'", _runner!.FailureMessage);
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public sealed class UploadTests : AppTestBase
         var analytics = run.InitializedFirebase();
         analytics.CategoryVisit("Punches");
         analytics.FavoritedMove("jab");
-        var uploader = new AnalyticsUploader(run.Store, new HttpClient(), run.Services!.BaseAddress.ToString(), _ => { });
+        using var client = new HttpClient();
+        var uploader = new AnalyticsUploader(run.Store, client, run.Services!.BaseAddress.ToString(), _ => { });
 
         Assert.True(await uploader.UploadPendingAsync());
         Assert.True(await uploader.UploadPendingAsync());
@@ -46,7 +47,8 @@ public sealed class UploadTests : AppTestBase
         }
         analytics.FavoritedMove("cross");
 
-        var uploader = new AnalyticsUploader(run.Store, new HttpClient(), run.Services!.BaseAddress.ToString(), _ => { });
+        using var client = new HttpClient();
+        var uploader = new AnalyticsUploader(run.Store, client, run.Services!.BaseAddress.ToString(), _ => { });
         Assert.True(await uploader.UploadPendingAsync());
 
         var (batches, events) = await collector(run).CountsAsync();
@@ -61,7 +63,8 @@ public sealed class UploadTests : AppTestBase
         var analytics = run.InitializedFirebase();
         analytics.FavoritedMove("jab");
         var lines = new List<string>();
-        var uploader = new AnalyticsUploader(run.Store, new HttpClient(), AnalyticsHarness.NOWHERE, lines.Add);
+        using var client = new HttpClient();
+        var uploader = new AnalyticsUploader(run.Store, client, AnalyticsHarness.NOWHERE, lines.Add);
 
         Assert.False(await uploader.UploadPendingAsync());
         Assert.False(await uploader.UploadPendingAsync());

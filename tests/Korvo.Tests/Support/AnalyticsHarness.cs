@@ -54,7 +54,7 @@ public sealed class AnalyticsHarness : IAsyncDisposable
     public AnalyticsPlatform Platform { get; }
     public AnalyticsStore Store => Platform.Store ?? throw new InvalidOperationException("The store is not open.");
 
-    /// <summary>An address on which nothing listens (a bound socket that never accepts).</summary>
+    /// <summary>An address on which nothing listens here (the discard port on loopback).</summary>
     public const string NOWHERE = "http://127.0.0.1:9";
 
     public static async Task<AnalyticsHarness> StartAsync(bool withServices = true, string? folder = null, MemoryPreferences? preferences = null,

@@ -75,6 +75,13 @@ public sealed class TimerTests : AppTestBase, IDisposable
         Assert.Equal(50, Timer.SetTime);
         Assert.Equal("Timer", toggle);
         Assert.False(shown("TimerDisplay"));
+
+        // A stored 15 s less ten is ten, not five.
+        _app.App.Preferences.SetFloat(TimerController.SAVEDTIME_KEY, 15f);
+        _app = _app.Restart();
+        show();
+        _app.Click("TimerMinus");
+        Assert.Equal(10, Timer.SetTime);
     }
 
     [Fact]

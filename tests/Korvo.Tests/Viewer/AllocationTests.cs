@@ -1,4 +1,5 @@
 using Korvo.Catalogue;
+using Korvo.Testing;
 
 namespace Korvo.Tests.Viewer;
 
@@ -12,10 +13,7 @@ public sealed class AllocationTests : AppTestBase
         var seconds = stage.Viewer.Motions["train04"].Length;
         stage.Step((int)(seconds * 60f) + 30); // past a loop of the clip and the pop-in
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Step((int)(seconds * 60f) + 30); // a whole loop, wrap included
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        // A whole loop, wrap included.
+        Assert.Equal(0, SteadyAllocation.Bytes(() => stage.Step((int)(seconds * 60f) + 30)));
     }
 }

@@ -37,6 +37,7 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        MouseButtonPresses.TryListen();
         applyFrameRate(options.TargetFrameRate ?? 60);
         _renderer = new RaylibRenderer(options.FontFiles ?? []);
         _renderer3D = new RaylibRenderer3D(options.Antialiasing);
@@ -118,7 +119,12 @@ public sealed class WindowHost : IDisposable
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
             if (RaylibKeys.TryGetKey((KeyboardKey)pressed, out var key)) input.SetKey(key, true);
         foreach (var (key, raylibKey) in RaylibKeys.Map) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) input.AddTypedChar((char)c);
         input.SetPointerPosition(Raylib.GetMousePosition());
+        // A click let go before this poll is up again already: its press, counted as it came, goes in first.
+        if (MouseButtonPresses.TakePresses((int)MouseButton.Left) > 0) input.SetPointerButton(PointerButton.Primary, true);
+        if (MouseButtonPresses.TakePresses((int)MouseButton.Right) > 0) input.SetPointerButton(PointerButton.Secondary, true);
         input.SetPointerButton(PointerButton.Primary, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetPointerButton(PointerButton.Secondary, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetPointerButton(PointerButton.Middle, Raylib.IsMouseButtonDown(MouseButton.Middle));

@@ -11,6 +11,10 @@ public sealed record NoticeLook
     public Color Accent { get; init; } = Color.FromBytes(232, 88, 60);
     public Color Text { get; init; } = Color.White;
 
+    /// <summary>A toast stands out from the boxes it may lie over.</summary>
+    public Color ToastBackground { get; init; } = Color.FromBytes(232, 234, 238, 245);
+    public Color ToastText { get; init; } = Color.FromBytes(24, 26, 30);
+
     /// <summary>Text on an accent-coloured button.</summary>
     public Color AccentText { get; init; } = Color.White;
     public Color TextFaint { get; init; } = Color.FromBytes(190, 194, 204);

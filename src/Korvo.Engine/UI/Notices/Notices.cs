@@ -60,11 +60,11 @@ public sealed class Notices(Game game)
     {
         HideToast();
         var look = Look;
-        var toast = Root.CreateChild(TOAST).At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(900f, 96f));
-        var back = NoticeLayout.Box(toast, "ToastBackground", look.Box, 48f);
+        var toast = Root.CreateChild(TOAST).At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 96f));
+        var back = NoticeLayout.Box(toast, "ToastBackground", look.ToastBackground, 48f);
         back.RectTransform.Fill();
         back.RaycastTarget = false;
-        _toastText = NoticeLayout.Text(toast, TOAST_TEXT, text, look.BodySize, look.Text);
+        _toastText = NoticeLayout.Text(toast, TOAST_TEXT, text, look.BodySize, look.ToastText);
         _toastText.RectTransform.Fill(24f);
         toast.SceneObject.AddComponent(new ToastFade(Math.Max(0.1f, seconds), this));
         _toast = toast;
@@ -125,10 +125,12 @@ public sealed class Notices(Game game)
         activity.Add<Image>().Color = Look.Dimmer with { A = Look.Dimmer.A * 0.6f };
         var spinner = activity.CreateChild("ActivitySpinner").At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160f, 160f));
         spinner.Add<ActivityIndicator>().Color = Look.Text;
-        // An alert raised while the indicator turns stays on top of it.
-        _alert?.SceneObject.SetAsLastSibling();
         _activity = activity;
+        KeepAlertOnTop();
     }
+
+    /// <summary>An alert raised before other notices stays above them: it asks for an answer first.</summary>
+    internal void KeepAlertOnTop() => _alert?.SceneObject.SetAsLastSibling();
 
     public void HideActivityIndicator()
     {

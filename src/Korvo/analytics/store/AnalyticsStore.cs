@@ -180,7 +180,7 @@ public sealed class AnalyticsStore : IDisposable
     public IReadOnlyList<string> LogLines() => read(() =>
     {
         var lines = new List<string>();
-        using var command = command_("SELECT line FROM log_lines ORDER BY id");
+        using var command = query("SELECT line FROM log_lines ORDER BY id");
         using var reader = command.ExecuteReader();
         while (reader.Read()) lines.Add(reader.GetString(0));
         return lines;
@@ -190,7 +190,7 @@ public sealed class AnalyticsStore : IDisposable
     public IReadOnlyList<StoredEvent> Events(DateTimeOffset? since = null) => read(() =>
     {
         var events = new List<StoredEvent>();
-        using var command = command_("SELECT time_ms, name, screen, parameters_json, uploaded FROM events WHERE time_ms >= @a ORDER BY id",
+        using var command = query("SELECT time_ms, name, screen, parameters_json, uploaded FROM events WHERE time_ms >= @a ORDER BY id",
             since?.ToUnixTimeMilliseconds() ?? 0L);
         using var reader = command.ExecuteReader();
         while (reader.Read())
@@ -221,7 +221,7 @@ public sealed class AnalyticsStore : IDisposable
                     batchId, maxEvents);
             }
             var events = new List<AnalyticsEventRecord>();
-            using (var command = command_("SELECT time_ms, name, screen, parameters_json FROM events WHERE batch_id = @a ORDER BY id", batchId))
+            using (var command = query("SELECT time_ms, name, screen, parameters_json FROM events WHERE batch_id = @a ORDER BY id", batchId))
             using (var reader = command.ExecuteReader())
             {
                 while (reader.Read())
@@ -338,7 +338,7 @@ public sealed class AnalyticsStore : IDisposable
     private Dictionary<string, string> table(string name)
     {
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        using var command = command_($"SELECT name, value FROM {name} ORDER BY name");
+        using var command = query($"SELECT name, value FROM {name} ORDER BY name");
         using var reader = command.ExecuteReader();
         while (reader.Read()) values[reader.GetString(0)] = reader.GetString(1);
         return values;
@@ -368,7 +368,7 @@ public sealed class AnalyticsStore : IDisposable
 
     private long now() => _time.GetUtcNow().ToUnixTimeMilliseconds();
 
-    private SqliteCommand command_(string sql, params object[] args)
+    private SqliteCommand query(string sql, params object[] args)
     {
         var command = _connection.CreateCommand();
         command.CommandText = sql;
@@ -378,7 +378,7 @@ public sealed class AnalyticsStore : IDisposable
 
     private void execute(string sql, params object[] args)
     {
-        using var command = command_(sql, args);
+        using var command = query(sql, args);
         command.ExecuteNonQuery();
     }
 
@@ -386,7 +386,7 @@ public sealed class AnalyticsStore : IDisposable
 
     private object? scalarObject(string sql, params object[] args)
     {
-        using var command = command_(sql, args);
+        using var command = query(sql, args);
         return command.ExecuteScalar();
     }
 }

@@ -184,6 +184,7 @@ public sealed partial class MenuManager
         _currentSelectedMoveButton?.ShowSelectionState(true);
 
         updateFavToggleForMove(data);
+        showShareButton();
         updateMoveButtonFavIndicator(data, _currentSelectedMoveButton, toggle);
         _analytics.MoveVisit(_currentCategory, data.animationName);
     }

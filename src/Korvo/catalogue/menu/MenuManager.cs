@@ -79,6 +79,9 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
     public bool IsInteractive => _topLevelButtons.Count > 0 && _topLevelButtons[^1].SceneObject.ActiveInHierarchy;
     public Button? FavoritesButton => _favButton;
 
+    /// <summary>The catalogue's buttons are built, so the keyboard may move through the list (top level or a category).</summary>
+    public bool IsBuilt => _topLevelButtons.Count > 0;
+
     public void Construct(IAnalyticsService analytics) => _analytics = analytics;
 
     protected override void Awake()
@@ -89,6 +92,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
         favoriteToggle?.SceneObject.SetActive(false);
         if (_allCategories is not null) Favorites.LoadFavoriteNames(_allCategories.Categories);
         favoriteToggle?.OnValueChanged.AddListener(favoriteToggleChanged);
+        listenForLinks();
     }
 
     protected override void Start()
@@ -105,6 +109,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
     protected override void OnDestroy()
     {
         Game.Memory.LowMemory -= onLowMemory;
+        stopListeningForLinks();
         // Leaving the scene half-way through a deep-link navigation must not leave the sound off.
         endDeepLink();
     }

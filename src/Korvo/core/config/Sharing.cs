@@ -18,6 +18,9 @@ public static class Sharing
     /// <summary>{0}: move name, {1}: link.</summary>
     public static string TEXTFORMAT_TO_SHARE;
 
+    /// <summary>The share text the process starts with, kept for a remote one that cannot be filled in.</summary>
+    public const string BUILT_IN_TEXTFORMAT_TO_SHARE = "I'm training {0} using Korvo right now! Check it out for yourself: {1}";
+
     public static string DIALOG_TITLE;
     public static string SHARETEXT_VERSION_NAME;
     public static string SOCIALMEDIA_DESCRIPTION;
@@ -61,7 +64,7 @@ public static class Sharing
     internal static void Reset()
     {
         SUBJECT = "Korvo";
-        TEXTFORMAT_TO_SHARE = "I'm training {0} using Korvo right now! Check it out for yourself: {1}";
+        TEXTFORMAT_TO_SHARE = BUILT_IN_TEXTFORMAT_TO_SHARE;
         DIALOG_TITLE = "Share this move!";
         SHARETEXT_VERSION_NAME = "Default";
         SOCIALMEDIA_DESCRIPTION = "I'm using Korvo to practice Martial Arts!";

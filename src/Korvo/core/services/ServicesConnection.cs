@@ -97,6 +97,9 @@ public sealed class ServicesConnection : IDisposable
         {
             if (!kept.Contains(name)) hosts = hosts.WithOverride(name, BaseAddress);
         }
+        // Short links are made and answered by these services too, under their link path.
+        if (!kept.Contains(HostSettings.Keys.DynamicLinkDomain))
+            hosts = hosts.WithOverride(HostSettings.Keys.DynamicLinkDomain, BaseAddress.TrimEnd('/') + Korvo.Wire.ServiceRoutes.SHORT_LINK_PREFIX);
         return hosts;
     }
 

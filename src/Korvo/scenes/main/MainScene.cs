@@ -87,8 +87,23 @@ public static class MainScene
             favoriteAudio = sound(game, sounds, () => SoundSynth.Chime("favorite", [660f, 990f], 0.07f), 0.5f),
             unfavoriteAudio = sound(game, sounds, () => SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
         };
+        manager.screenshotTaker = screenshotTaker(game, view, viewer, overlay, timer);
+        manager.shareButton = overlay.ShareButton;
+        overlay.ShareButton.OnClick.AddListener(manager.ShareScreenshot);
         game.CreateObject("MenuManager").AddComponent(manager);
-        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer));
+        var search = new SearchField { menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count };
+        game.CreateObject("MenuSearch").AddComponent(search);
+        menu.Search.OpenButton?.OnClick.AddListener(search.Open);
+        game.CreateObject("MenuFocus").AddComponent(new MenuFocus
+        {
+            menu = manager,
+            list = menu.List,
+            scroll = menu.List.SceneObject.GetComponentInParent<ScrollRect>(),
+            ring = MenuSearchBar.FocusRing(menu.List.Parent!),
+            typing = () => search.IsOpen,
+        });
+        // Up and Down belong to the menu here; the speed keeps - and =.
+        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer) { SpeedOnArrows = false, Suspended = () => search.IsOpen });
         game.CreateObject("MenuViewEdge").AddComponent(new MenuViewEdge
         {
             _canvas = root,
@@ -107,6 +122,31 @@ public static class MainScene
         hideDuringWorkouts(menu.Panel, overlay.Titlebar.SceneObject.GetRectTransform()!, overlay.Hint.SceneObject.GetRectTransform()!, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
         tooltipPanel(root);
+    }
+
+    /// <summary>
+    /// The share picture: the move view with its title, without the controls, the hint and the timer, and
+    /// with the product's name in its corner.
+    /// </summary>
+    private static Share.ScreenshotTaker screenshotTaker(Game game, RectTransform view, ViewerHandles viewer, MoveViewOverlay overlay, TimerController timer)
+    {
+        var brand = UiFactory.Text(view, "CaptureBrand", Tarsel.Config.Sharing.SUBJECT, Theme.TitleSize, Theme.Accent, HorizontalTextAlignment.Right,
+            TextStyleFlags.Bold);
+        brand.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-32f, 24f), new Vector2(400f, 64f));
+        brand.SceneObject.SetActive(false);
+        var taker = new Share.ScreenshotTaker
+        {
+            _areaSource = view,
+            _gosToDisable =
+            [
+                viewer.BottomControls.SceneObject, viewer.RotationControls.SceneObject, viewer.FullScreenToggle.SceneObject,
+                overlay.TitlebarControls.SceneObject, overlay.Hint.SceneObject, overlay.ShareButton.SceneObject,
+                timer._timerToggle!.SceneObject, timer._timerDisplay!.SceneObject,
+            ],
+            _gosToEnable = [brand.SceneObject],
+        };
+        game.CreateObject("ScreenshotTaker").AddComponent(taker);
+        return taker;
     }
 
     /// <summary>The box of the tooltips, last in the canvas so that it lies over everything.</summary>

@@ -8,7 +8,8 @@ using Korvo.UI;
 namespace Korvo.Scenes;
 
 /// <summary>What lies over the move view: the title bar, the hint display, the favourite toggle and the banner strip.</summary>
-public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle FavoriteToggle, RectTransform BannerStrip, RectTransform TitlebarControls)
+public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle FavoriteToggle, RectTransform BannerStrip, RectTransform TitlebarControls,
+    Button ShareButton)
 {
     private const float TitleHeight = 100f;
     private const float HintLeft = 28f;
@@ -31,6 +32,8 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         UiFactory.Text(bar.RectTransform, "TitleText", "", Theme.TitleSize, Theme.Text, HorizontalTextAlignment.Center,
             TextStyleFlags.Bold).RectTransform.StretchIn(left: 120f, right: 120f);
         var titlebar = bar.RectTransform.Add<Titlebar>();
+        var share = shareButton(bar.RectTransform);
+        titlebar._shareButton = (Image)share.TargetGraphic!;
 
         var hintRect = view.CreateChild("HintDisplay");
         // A strip across the top of the view under the title, beside the favourite toggle: the camera frames
@@ -100,6 +103,26 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
         banner.SizeDelta = new Vector2(0f, 100f);
         banner.SceneObject.SetActive(false);
 
-        return new MoveViewOverlay(titlebar, hint, favorite, banner, controls);
+        return new MoveViewOverlay(titlebar, hint, favorite, banner, controls, share);
     }
+
+    /// <summary>At the bar's left end (the full-screen toggle holds its right one); shown once a move is on show.</summary>
+    private static Button shareButton(RectTransform bar)
+    {
+        var rt = bar.CreateChild(ShareButtonName).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(84f, 84f));
+        var back = rt.Add<Image>();
+        back.Shape = ImageShape.RoundedRectangle;
+        back.CornerRadius = Theme.Corner;
+        back.Color = Theme.Panel.WithAlpha(0.92f);
+        var icon = UiFactory.Icon(rt, "ShareIcon", IconKind.Share, Theme.Text, 56f);
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        icon.RaycastTarget = false;
+        var button = rt.Add<Button>();
+        button.TargetGraphic = back;
+        rt.Add<Tooltip>().text = "Share this move";
+        rt.SceneObject.SetActive(false);
+        return button;
+    }
+
+    public const string ShareButtonName = "ShareButton";
 }

@@ -33,6 +33,8 @@ public static class Theme
         Button = PanelRaised,
         Accent = Accent,
         AccentText = Background,
+        ToastBackground = Text.WithAlpha(0.96f),
+        ToastText = Background,
         Text = Text,
         TextFaint = TextFaint,
         TitleSize = TitleSize,

@@ -39,10 +39,10 @@ public class NoticesTests
     {
         var rig = new UIRig();
         var clicks = 0;
-        rig.Button("under", new Vector2(0f, -390f), new Vector2(900f, 100f), onClick: () => clicks++);
+        rig.Button("under", new Vector2(0f, -450f), new Vector2(900f, 100f), onClick: () => clicks++);
         rig.Game.Notices.ShowToast("hello");
         rig.Step();
-        rig.Click(new Vector2(960f, 1080f - 198f));
+        rig.Click(new Vector2(960f, 1080f - 88f));
         Assert.Equal(1, clicks);
     }
 

@@ -125,7 +125,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 if (level < 0 || level >= game.Quality.Count)
                     fail(q.Line, $"there is no quality level '{q.Level}' (levels: {string.Join(", ", game.Quality.Names)})");
                 else game.Quality.SetQualityLevel(level);
-                return true;
+                return false;
             case ScriptStep.Scene scene:
                 if (_phase++ > 0) return false;
                 if (game.Scenes.BuildIndexOf(scene.Name) is { } buildIndex) game.Scenes.LoadScene(buildIndex);

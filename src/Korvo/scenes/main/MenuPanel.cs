@@ -8,7 +8,7 @@ namespace Korvo.Scenes;
 
 /// <summary>The menu on the left: back button, the scrolling button list with its scrollbar.</summary>
 public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, Button BackButton, Label BackLabel,
-    RectTransform List, Scrollbar Scrollbar, Button NewsButton, MenuSearchBar Search)
+    RectTransform List, Scrollbar Scrollbar, Button NewsButton, MenuSearchBar Search, RectTransform Footer)
 {
     public static MenuPanel Build(RectTransform root)
     {
@@ -58,14 +58,15 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
         var footer = panel.CreateChild("MenuFooter");
         footer.Add<LayoutElement>().PreferredHeight = 64f;
         var news = UiFactory.Button(footer, "NewsButton", "News", Korvo.UI.AppIcons.News, textSize: Theme.SmallSize);
-        news.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220f, 56f));
+        news.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(170f, 56f));
         var searchButton = UiFactory.Button(footer, "SearchButton", "Search", textSize: Theme.SmallSize);
-        searchButton.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(236f, 0f), new Vector2(180f, 56f));
+        searchButton.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(182f, 0f), new Vector2(150f, 56f));
         search.OpenButton = searchButton;
         var version = UiFactory.Text(footer, "VersionLabel", "", Theme.SmallSize - 6f, Theme.TextFaint, HorizontalTextAlignment.Right);
-        version.RectTransform.StretchIn(left: 430f);
+        // The ad-free button sits between the search button and the version.
+        version.RectTransform.StretchIn(left: 484f);
         version.RectTransform.Add<Core.Version>();
 
-        return new MenuPanel(panel, layout, back, backLabel, list, scrollbar, news, search);
+        return new MenuPanel(panel, layout, back, backLabel, list, scrollbar, news, search, footer);
     }
 }

@@ -77,6 +77,25 @@ public sealed class CrashReports
         }
     }
 
+    /// <summary>The newest report with the time it was written, or null when there is none.</summary>
+    public CrashReport? LastCrashReport()
+    {
+        lock (_gate)
+        {
+            var files = reports();
+            if (files.Length == 0) return null;
+            try
+            {
+                var text = File.ReadAllText(files[^1]);
+                return new CrashReport(File.GetLastWriteTimeUtc(files[^1]), text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
     public bool HasReport()
     {
         lock (_gate) return reports().Length > 0;
@@ -108,3 +127,6 @@ public sealed class CrashReports
         for (var i = 0; i < files.Length - MAX_REPORTS; i++) File.Delete(files[i]);
     }
 }
+
+/// <summary>One stored crash report: when it was written and its text.</summary>
+public sealed record CrashReport(DateTime Time, string Text);

@@ -84,6 +84,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     protected override void Awake()
     {
         lookUpViewer();
+        attachSettings();
         _backButtonBaseText = backButtonText?.Text ?? "";
         if (DynamicLinkCreator.ReceivedDeepLink) findDeepLinkCategory();
         favoriteToggle?.SceneObject.SetActive(false);
@@ -99,6 +100,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
         if (CrashReporter.IsCollectionEnabled) CrashReporter.SetCustomKey(Korvo_Events.Parameters.SCREEN, Korvo_Events.Screens.MAIN);
         Game.Memory.LowMemory += onLowMemory;
         if (DynamicLinkCreator.ReceivedDeepLink && _deepLinkCategoryButton is not null) StartRoutine(followDeepLink());
+        offerBugReport();
     }
 
     protected override void OnDestroy()

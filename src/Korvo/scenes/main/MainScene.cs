@@ -85,9 +85,13 @@ public static class MainScene
             favoriteAudio = sound(game, sounds, () => SoundSynth.Chime("favorite", [660f, 990f], 0.07f), 0.5f),
             unfavoriteAudio = sound(game, sounds, () => SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
         };
+        manager.settingsButton = menu.SettingsButton;
         manager.screenshotTaker = screenshotTaker(game, view, viewer, overlay, timer);
         manager.shareButton = overlay.ShareButton;
         overlay.ShareButton.OnClick.AddListener(manager.ShareScreenshot);
+        var settings = SettingsScreens.Build(root, manager);
+        manager._settingsPanel = settings.Settings;
+        manager._bugReportPanel = settings.BugReport;
         game.CreateObject("MenuManager").AddComponent(manager);
         game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer));
         game.CreateObject("MenuViewEdge").AddComponent(new MenuViewEdge

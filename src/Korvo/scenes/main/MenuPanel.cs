@@ -8,7 +8,7 @@ namespace Korvo.Scenes;
 
 /// <summary>The menu on the left: back button, the scrolling button list with its scrollbar.</summary>
 public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, Button BackButton, Label BackLabel,
-    RectTransform List, Scrollbar Scrollbar, Button NewsButton)
+    RectTransform List, Scrollbar Scrollbar, Button NewsButton, Button SettingsButton)
 {
     public static MenuPanel Build(RectTransform root)
     {
@@ -57,10 +57,12 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
         footer.Add<LayoutElement>().PreferredHeight = 64f;
         var news = UiFactory.Button(footer, "NewsButton", "News", Korvo.UI.AppIcons.News, textSize: Theme.SmallSize);
         news.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(220f, 56f));
+        var settings = UiFactory.Button(footer, "SettingsButton", "Settings", IconKind.Gear, textSize: Theme.SmallSize);
+        settings.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(236f, 0f), new Vector2(220f, 56f));
         var version = UiFactory.Text(footer, "VersionLabel", "", Theme.SmallSize - 6f, Theme.TextFaint, HorizontalTextAlignment.Right);
-        version.RectTransform.StretchIn(left: 240f);
+        version.RectTransform.StretchIn(left: 472f);
         version.RectTransform.Add<Core.Version>();
 
-        return new MenuPanel(panel, layout, back, backLabel, list, scrollbar, news);
+        return new MenuPanel(panel, layout, back, backLabel, list, scrollbar, news, settings);
     }
 }

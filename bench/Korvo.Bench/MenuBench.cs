@@ -3,12 +3,14 @@ using Korvo.Catalogue;
 using Korvo.Core;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Rendering;
+using Korvo.Engine.UI;
 
 namespace Korvo.Bench;
 
 /// <summary>
 /// The main scene as the app builds it, headless at 1920 × 1080: the frame that builds the 30 move buttons of
-/// a category, and the bytes allocated by opening and closing a category ten times once the pool is warm.
+/// a category, the bytes allocated by opening and closing a category ten times once the pool is warm, and the
+/// bytes and time per frame in the steady states: idle, a move playing, the list scrolling.
 /// </summary>
 internal static class MenuBench
 {
@@ -17,10 +19,18 @@ internal static class MenuBench
 
     public static void Run()
     {
+        // Offline, the menu's own work; with the embedded services, also what each visit's analytics event costs.
+        run("offline", ["--offline"]);
+        run("with the embedded services", []);
+    }
+
+    private static void run(string mode, string[] extra)
+    {
+        Console.WriteLine($"main scene {mode}:");
         var data = Directory.CreateTempSubdirectory("korvo-menu-bench-");
         try
         {
-            using var app = KorvoApp.Create(CommandLine.Parse(["--data-dir", data.FullName]), new HeadlessRenderer(1920, 1080));
+            using var app = KorvoApp.Create(CommandLine.Parse(["--data-dir", data.FullName, .. extra]), new HeadlessRenderer(1920, 1080));
             app.LoadFirstScene();
             var host = new HeadlessHost(app.Game);
             host.Step(60);
@@ -57,10 +67,35 @@ internal static class MenuBench
 
             Console.WriteLine($"menu: a category of {MOVES} moves built {built} buttons in one frame of {watch.Elapsed.TotalMilliseconds:F2} ms (click and frame)");
             Console.WriteLine($"menu: opening and closing it {ROUNDS} times with a warm pool allocated {bytes:N0} bytes ({bytes / ROUNDS:N0} per round, over {(int)(1.2 * 60)} frames each)");
+
+            steady("idle at the top level", host, null);
+            menu.CategoryButtonClicked(category);
+            host.StepSeconds(0.6);
+            menu.MoveButtons[0].IsOn = true;
+            host.StepSeconds(3);
+            steady("a move playing", host, null);
+            // The wheel over the list, down for a second and up for a second.
+            var list = app.Game.FindObject("ListView")?.GetRectTransform()?.ScreenRect ?? default;
+            app.Game.Input.SetPointerPosition(new System.Numerics.Vector2(list.X + list.Width / 2, list.Y + list.Height / 2));
+            var frame = 0;
+            steady("the list scrolling", host, () => app.Game.Input.AddWheel(frame++ % 120 < 60 ? -1f : 1f));
         }
         finally
         {
             data.Delete(recursive: true);
         }
+    }
+
+    private static void steady(string name, HeadlessHost host, Action? beforeFrame)
+    {
+        const int FRAMES = 1200;
+        for (var i = 0; i < 600; i++) { beforeFrame?.Invoke(); host.Step(); }
+        var watch = new Stopwatch();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Start();
+        for (var i = 0; i < FRAMES; i++) { beforeFrame?.Invoke(); host.Step(); }
+        watch.Stop();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"main scene, {name,-22} {bytes / (double)FRAMES,6:F2} bytes and {watch.Elapsed.TotalMicroseconds / FRAMES,7:F1} µs per frame (headless, {FRAMES} frames)");
     }
 }

@@ -18,6 +18,7 @@ internal static class UIListBench
 {
     private static readonly int[] RowCounts = [125, 500, 2000];
     private const int FRAMES = 600;
+    private const int RUNS = 5;
 
     public static void Run()
     {
@@ -66,18 +67,28 @@ internal static class UIListBench
             change();
             host.Step();
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var i = 0; i < FRAMES; i++)
+        // Five runs: the figures are their min / median / max, the ratio that of the medians.
+        var runs = new double[RUNS];
+        var watch = new Stopwatch();
+        long bytes = 0;
+        for (var r = 0; r < RUNS; r++)
         {
-            change();
-            host.Step();
+            watch.Reset();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            for (var i = 0; i < FRAMES; i++)
+            {
+                change();
+                host.Step();
+            }
+            watch.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            runs[r] = watch.Elapsed.TotalMicroseconds / FRAMES;
         }
-        watch.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        var micros = watch.Elapsed.TotalMicroseconds / FRAMES;
-        if (!baseline.ContainsKey(name)) baseline[name] = micros;
-        Console.WriteLine($"{rows,5} rows, {name,-30} {micros,9:F1} µs {bytes / (double)FRAMES,6:F0} bytes per frame   × {micros / baseline[name],5:F2} of {RowCounts[0]} rows");
+        Array.Sort(runs);
+        var median = runs[RUNS / 2];
+        if (!baseline.ContainsKey(name)) baseline[name] = median;
+        Console.WriteLine($"{rows,5} rows, {name,-30} {runs[0],8:F1} / {median,8:F1} / {runs[^1],8:F1} µs {bytes / (double)(FRAMES * RUNS),6:F0} bytes per frame   × {median / baseline[name],5:F2} of {RowCounts[0]} rows");
     }
 
     private static (ScrollRect Scroll, LayoutElement First) build(Game game, int rows)

@@ -17,6 +17,7 @@ namespace Korvo.ViewerBench;
 /// </summary>
 internal sealed unsafe class PlainLoop : IDisposable
 {
+    private readonly Stopwatch _watch = new();
     private readonly List<Item> _items = new();
     private readonly List<Texture2D> _textures = new();
     private readonly Dictionary<TextureData, Texture2D> _byData = new(ReferenceEqualityComparer.Instance);
@@ -119,8 +120,10 @@ internal sealed unsafe class PlainLoop : IDisposable
     /// <summary>Draws frames as fast as the machine allows; returns the seconds and the bytes allocated.</summary>
     public (double Seconds, long Bytes) Run(int frames, int firstFrame)
     {
+        var watch = _watch;
+        watch.Reset();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (var f = 0; f < frames; f++) frame(firstFrame + f);
         watch.Stop();
         return (watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);

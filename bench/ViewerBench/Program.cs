@@ -194,10 +194,14 @@ public static class Program
         return failed ? 1 : 0;
     }
 
+    private static readonly Stopwatch Watch = new();
+
     private static (double Seconds, long Bytes) timeEngine(Game game, int frames)
     {
+        var watch = Watch;
+        watch.Reset();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         for (var i = 0; i < frames; i++) game.RunFrame(1f / 60f);
         watch.Stop();
         return (watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
@@ -219,7 +223,7 @@ public static class Program
         {
             var sceneRatio = Scene.Zip(Plain, (a, b) => a / b).ToArray();
             var threeDRatio = ThreeD.Zip(Plain, (a, b) => a / b).ToArray();
-            Console.WriteLine($"{name,-22} {mmm(Scene, "F1"),-18} {mmm(ThreeD, "F1"),-18} {mmm(Plain, "F1"),-18} {mmm(sceneRatio, "F2"),-17} {mmm(threeDRatio, "F2"),-17} {1e3 / median(Plain),9:F0} {Bytes / (2.0 * runs * frames),8:F0} {Draws,6} {Triangles,10:N0}");
+            Console.WriteLine($"{name,-22} {mmm(Scene, "F1"),-18} {mmm(ThreeD, "F1"),-18} {mmm(Plain, "F1"),-18} {mmm(sceneRatio, "F2"),-17} {mmm(threeDRatio, "F2"),-17} {1e3 / median(Plain),9:F0} {Bytes / (2.0 * runs * frames),8:F2} {Draws,6} {Triangles,10:N0}");
         }
 
         private static string mmm(double[] v, string f) => $"{v.Min().ToString(f, CultureInfo.InvariantCulture)}/{median(v).ToString(f, CultureInfo.InvariantCulture)}/{v.Max().ToString(f, CultureInfo.InvariantCulture)}";

@@ -29,6 +29,8 @@ public static class Program
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
+            if (options.RegisterUrlHandler) return registerUrlHandler();
+            if (options.Link is { } link && handOver(options, link)) return 0;
             if (options.ScriptFile is { } file)
             {
                 if (!File.Exists(file)) throw new CommandLineException($"The script '{file}' does not exist.");
@@ -82,6 +84,38 @@ public static class Program
             return 3;
         }
         return TarselAnalytics.Report.AnalyticsReport.Run(folder, options.Since, Console.Out, Console.Error);
+    }
+
+    /// <summary>A second start with a link gives it to the run already open on the same data folder, and ends.</summary>
+    private static bool handOver(StartOptions options, string link)
+    {
+        DataFolders folders;
+        try { folders = DataFolders.ForProduct(KorvoApp.COMPANY, KorvoApp.PRODUCT, options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException) { return false; }
+        if (KorvoApp.HandOverSocketPath(folders) is not { } path || !LinkHandOver.TrySend(path, link)) return false;
+        Console.WriteLine("Korvo is already running: the link was handed to it.");
+        return true;
+    }
+
+    private static int registerUrlHandler()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("--register-url-handler writes a Linux desktop entry; on this system the installer registers the link scheme.");
+            return 2;
+        }
+        try
+        {
+            var (data, config) = UrlHandlerRegistration.UserFolders();
+            var (entry, mimeApps) = UrlHandlerRegistration.Register(data, config, UrlHandlerRegistration.CurrentCommand());
+            Console.WriteLine($"Korvo now opens {Wire.ServiceRoutes.APP_SCHEME}: links for this user ({entry}, {mimeApps}).");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("The link handler could not be registered: " + e.Message);
+            return 3;
+        }
     }
 
     private static EarlyServices? beginServices(StartOptions options)

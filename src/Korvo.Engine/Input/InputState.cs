@@ -26,6 +26,8 @@ public sealed class InputState
     private readonly bool[] _buttonsPressedRaw = new bool[ButtonCount];
     private Vector2 _pointerRaw;
     private float _wheelRaw;
+    private readonly List<char> _typedRaw = new(16);
+    private readonly List<char> _typed = new(16);
 
     /// <summary>Pointer position in window pixels, origin at the top left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -91,6 +93,15 @@ public sealed class InputState
 
     public void AddWheel(float delta) => _wheelRaw += delta;
 
+    /// <summary>Adds a character the keyboard produced (after layout and shift); the next frame sees it in <see cref="TypedText"/>.</summary>
+    public void AddTypedChar(char c)
+    {
+        if (!char.IsControl(c)) _typedRaw.Add(c);
+    }
+
+    /// <summary>The characters typed since the previous frame, in order.</summary>
+    public IReadOnlyList<char> TypedText => _typed;
+
     public bool GetKey(Key key) => _keysNow[(int)key];
 
     public bool GetKeyDown(Key key) => _keysNow[(int)key] && !_keysBefore[(int)key];
@@ -123,6 +134,9 @@ public sealed class InputState
         PointerPosition = _pointerRaw;
         WheelDelta = _wheelRaw;
         _wheelRaw = 0f;
+        _typed.Clear();
+        _typed.AddRange(_typedRaw);
+        _typedRaw.Clear();
         MouseTouches.Update(GetPointerButton(PointerButton.Primary), PointerPosition, ControlHeld, ShiftHeld, WheelDelta, realDeltaSeconds);
     }
 
@@ -133,6 +147,7 @@ public sealed class InputState
         Array.Clear(_buttonsRaw);
         Array.Clear(_keysPressedRaw);
         Array.Clear(_buttonsPressedRaw);
+        _typedRaw.Clear();
         MouseTouches.Cancel();
     }
 }

@@ -10,7 +10,7 @@ public enum Key
     Left, Right, Up, Down, Home, End, PageUp, PageDown,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
-    Minus, Equal, Comma, Period, Slash,
+    Minus, Equal, Comma, Period, Slash, LeftBracket, RightBracket, Backslash,
 }
 
 public enum PointerButton

@@ -5,7 +5,7 @@ namespace Korvo.Engine.Scripting;
 
 /// <summary>
 /// Reads a script: one step per line, '#' starts a comment. Steps: wait SECONDS, frames N,
-/// key down|up|press NAME, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH, clipboard PATH,
+/// key down|up|press NAME, type TEXT, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH, clipboard PATH,
 /// quality LEVEL (an index or a name), scene NAME, quit.
 /// An object name with blanks is written in double quotes.
 /// </summary>
@@ -120,6 +120,9 @@ public static class ScriptParser
                     || !string.Equals(key.ToString(), w[2], StringComparison.OrdinalIgnoreCase))
                     fail($"'{w[2]}' is not a key name (for example Escape, Space, Left, A, F1)");
                 return new ScriptStep.KeyAction(line, verb, key);
+            case "type":
+                if (w.Count < 2) fail("expected 'type TEXT'");
+                return new ScriptStep.Type(line, string.Join(' ', w.Skip(1)));
             case "click":
                 count(1, 1, "click OBJECTNAME");
                 return new ScriptStep.Click(line, w[1]);

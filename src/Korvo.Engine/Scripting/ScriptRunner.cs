@@ -69,6 +69,10 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                     case (KeyVerb.Press, 1): input.SetKey(k.Key, false); return true;
                     default: return false;
                 }
+            case ScriptStep.Type t:
+                if (_phase++ > 0) return false;
+                foreach (var c in t.Text) input.AddTypedChar(c);
+                return true;
             case ScriptStep.Click c:
                 switch (_phase++)
                 {
@@ -121,7 +125,7 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 if (level < 0 || level >= game.Quality.Count)
                     fail(q.Line, $"there is no quality level '{q.Level}' (levels: {string.Join(", ", game.Quality.Names)})");
                 else game.Quality.SetQualityLevel(level);
-                return true;
+                return false;
             case ScriptStep.Scene scene:
                 if (_phase++ > 0) return false;
                 if (game.Scenes.BuildIndexOf(scene.Name) is { } buildIndex) game.Scenes.LoadScene(buildIndex);

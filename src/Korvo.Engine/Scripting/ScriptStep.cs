@@ -8,6 +8,8 @@ public abstract record ScriptStep(int Line)
     public sealed record Wait(int Line, double Seconds) : ScriptStep(Line);
     public sealed record Frames(int Line, int Count) : ScriptStep(Line);
     public sealed record KeyAction(int Line, KeyVerb Verb, Key Key) : ScriptStep(Line);
+    /// <summary>Types text as the keyboard would (characters, not keys), all in one frame.</summary>
+    public sealed record Type(int Line, string Text) : ScriptStep(Line);
     public sealed record Click(int Line, string ObjectName) : ScriptStep(Line);
     public sealed record Drag(int Line, string ObjectName, float Dx, float Dy, double Seconds) : ScriptStep(Line);
     public sealed record Screenshot(int Line, string Path) : ScriptStep(Line);

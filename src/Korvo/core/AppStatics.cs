@@ -22,6 +22,7 @@ internal static class AppStatics
         TarselAnalytics.Crash.CrashReporter.Reset();
         Ads.RemoteConfig.Reset();
         Share.DynamicLinkCreator.Reset();
+        Share.ReceivedLinks.Reset();
         Viewer.GestureUtility.Reset();
         Training.TTSManager.Reset();
     }

@@ -23,6 +23,17 @@ public static class SplashScene
 
         public void Construct(IAnalyticsService analytics) => _analytics = analytics;
 
+        protected override void Awake() => Share.ReceivedLinks.LinkReceived += OnDynamicLink;
+
+        protected override void OnDestroy() => Share.ReceivedLinks.LinkReceived -= OnDynamicLink;
+
+        /// <summary>A link received during the start-up is parked for the menu.</summary>
+        public void OnDynamicLink(string link)
+        {
+            Core.TarselLog.Log("Received dynamic link {0}", link);
+            Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
+        }
+
         protected override void Start()
         {
             _analytics.Initialize();

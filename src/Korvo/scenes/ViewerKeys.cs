@@ -7,7 +7,8 @@ namespace Korvo.Scenes;
 /// <summary>
 /// The viewer's keyboard: Space plays and pauses, Left and Right step through the move (pausing it; held,
 /// they repeat), Up and Down change the speed, M mirrors the view for a southpaw stance, F switches full screen,
-/// R turns, tilts, zooms and pans back to the move's own view.
+/// R turns, tilts, zooms and pans back to the move's own view. Minus and Equal change the speed too, for screens
+/// where the arrows move a list's focus.
 /// </summary>
 public sealed class ViewerKeys(ViewerHandles viewer) : Component
 {
@@ -19,16 +20,23 @@ public sealed class ViewerKeys(ViewerHandles viewer) : Component
     private float _heldFor;
     private float _sinceStep;
 
+    /// <summary>Up and Down change the speed (off where they move the menu's focus).</summary>
+    public bool SpeedOnArrows { get; init; } = true;
+
+    /// <summary>While true (text is being typed elsewhere), the letter keys are not the viewer's.</summary>
+    public Func<bool>? Suspended { get; init; }
+
     public void Construct(UserSettings settings) => _settings = settings;
 
     protected override void Update()
     {
         // A running workout owns the figure and the keys (Space pauses it).
-        if (Core.KorvoState.InsideWorkout) return;
         var input = Game.Input;
+        // Ctrl with a letter is a shortcut of the window (Ctrl+F searches), not a viewer key.
+        if (Core.KorvoState.InsideWorkout || Suspended?.Invoke() == true || input.ControlHeld) return;
         if (input.GetKeyDown(Key.Space)) viewer.PlayButton.OnButtonClicked();
-        if (input.GetKeyDown(Key.Up)) viewer.SelectSpeed(viewer.SpeedIndex + 1);
-        if (input.GetKeyDown(Key.Down)) viewer.SelectSpeed(viewer.SpeedIndex - 1);
+        if (input.GetKeyDown(Key.Equal) || (SpeedOnArrows && input.GetKeyDown(Key.Up))) viewer.SelectSpeed(viewer.SpeedIndex + 1);
+        if (input.GetKeyDown(Key.Minus) || (SpeedOnArrows && input.GetKeyDown(Key.Down))) viewer.SelectSpeed(viewer.SpeedIndex - 1);
         if (input.GetKeyDown(Key.M)) mirror();
         if (input.GetKeyDown(Key.F)) viewer.Maximize.GoFullScreen(!viewer.Maximize.FullScreen, logToAnalytics: true);
         if (input.GetKeyDown(Key.R)) viewer.ResetView();

@@ -61,8 +61,10 @@ public sealed class ScriptRunnerTests
     [InlineData("quality Medium", 2)]
     public void AQualityStepUsesTheLevelByIndexOrName(string step, int level)
     {
-        Assert.Equal(0, run(step + "\nframes 1\n"));
+        Assert.Equal(0, run(step + "\nframes 2\n"));
         Assert.Equal(level, _t.Game.Quality.Level);
+        // The step takes no frame of its own: the run goes straight on to the next.
+        Assert.Equal(2, _t.Frame);
     }
 
     [Theory]

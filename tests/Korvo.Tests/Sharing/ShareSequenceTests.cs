@@ -124,6 +124,23 @@ public sealed class ShareSequenceTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void The_back_key_closes_the_share_sheet_before_it_leaves_the_category()
+    {
+        var app = start(online: true, "--offline");
+        select(app, "Punches", "jab");
+        app.Click(Korvo.Scenes.MoveViewOverlay.ShareButtonName);
+        waitForSheet(app);
+
+        app.Back();
+        app.Wait(0.5);
+        Assert.False(app.Game.ShareSheet.IsShowing);
+        Assert.Equal(MenuStates.CATEGORY_SELECTED, Menu.CurrentMenuState);
+        app.Back();
+        app.Wait(0.6);
+        Assert.Equal(MenuStates.TOPLEVEL, Menu.CurrentMenuState);
+    }
+
+    [Fact]
     public void Without_a_move_on_show_the_share_does_nothing()
     {
         var app = start();

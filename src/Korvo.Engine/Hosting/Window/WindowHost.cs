@@ -119,6 +119,8 @@ public sealed class WindowHost : IDisposable
         for (var pressed = Raylib.GetKeyPressed(); pressed != 0; pressed = Raylib.GetKeyPressed())
             if (RaylibKeys.TryGetKey((KeyboardKey)pressed, out var key)) input.SetKey(key, true);
         foreach (var (key, raylibKey) in RaylibKeys.Map) input.SetKey(key, Raylib.IsKeyDown(raylibKey));
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c <= char.MaxValue) input.AddTypedChar((char)c);
         input.SetPointerPosition(Raylib.GetMousePosition());
         // A click let go before this poll is up again already: its press, counted as it came, goes in first.
         if (MouseButtonPresses.TakePresses((int)MouseButton.Left) > 0) input.SetPointerButton(PointerButton.Primary, true);

@@ -61,9 +61,14 @@ public sealed class ShareSheet(Game game)
         var image = picture.Add<Image>();
         image.PreserveAspect = true;
         image.RaycastTarget = false;
-        _texture = request.FilePath is { } file && File.Exists(file) ? game.Renderer.LoadTexture(file) : default;
+        var hasPicture = IsPicture(request.FilePath);
+        _texture = hasPicture ? game.Renderer.LoadTexture(request.FilePath!) : default;
         if (_texture.IsValid) image.Sprite = new TextureSprite(_texture);
-        else image.Color = look.Button;
+        else
+        {
+            image.Color = look.Button;
+            NoticeLayout.Text(picture, "ShareNoPicture", NO_PICTURE, look.SmallSize, look.TextFaint).RectTransform.Fill(24f);
+        }
 
         NoticeLayout.Text(box, SUBJECT, request.Subject, look.BodySize, look.Text, HorizontalTextAlignment.Left, TextStyleFlags.Bold).RectTransform
             .At(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(840f, -120f), new Vector2(620f, 56f));
@@ -74,7 +79,7 @@ public sealed class ShareSheet(Game game)
         var y = -500f;
         button(box, COPY_TEXT, "Copy text and link", new Vector2(840f, y), look, copyText);
         button(box, COPY_LINK, "Copy link", new Vector2(1160f, y), look, copyLink).Interactable = request.Link is not null;
-        button(box, SAVE_PICTURE, "Save picture", new Vector2(840f, y - 100f), look, savePicture).Interactable = request.FilePath is not null;
+        button(box, SAVE_PICTURE, "Save picture", new Vector2(840f, y - 100f), look, savePicture).Interactable = hasPicture;
         button(box, MAIL, "Mail draft", new Vector2(1160f, y - 100f), look, mail);
         var close = NoticeLayout.Button(box, CLOSE, "Close", look, look.Accent);
         close.RectTransform.At(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 36f), new Vector2(300f, 80f));
@@ -99,7 +104,7 @@ public sealed class ShareSheet(Game game)
     /// </summary>
     public string SavePicture()
     {
-        if (Current?.FilePath is not { } source || !File.Exists(source)) throw new FileNotFoundException(NO_PICTURE);
+        if (Current?.FilePath is not { } source || !IsPicture(source)) throw new FileNotFoundException(NO_PICTURE);
         Directory.CreateDirectory(PicturesFolder);
         var name = safeName(Current.FileName ?? Path.GetFileName(source));
         var stem = Path.GetFileNameWithoutExtension(name);
@@ -108,6 +113,20 @@ public sealed class ShareSheet(Game game)
         for (var n = 2; File.Exists(target); n++) target = Path.Combine(PicturesFolder, $"{stem} ({n}){extension}");
         File.Copy(source, target, overwrite: false);
         return target;
+    }
+
+    /// <summary>The largest attached picture that is shown or saved.</summary>
+    public const long MAX_PICTURE_BYTES = 64L * 1024 * 1024;
+
+    /// <summary>
+    /// An attached file that can be shown and copied: a plain file of a sound size. A link (to a device
+    /// that never ends, say) or an empty file left by a failed write is not one.
+    /// </summary>
+    public static bool IsPicture(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return false;
+        var file = new FileInfo(path);
+        return file.Exists && file.LinkTarget is null && file.Length is > 0 and <= MAX_PICTURE_BYTES;
     }
 
     /// <summary>The mail draft's address: no recipient, the subject and the text as its body.</summary>

@@ -31,6 +31,26 @@ public sealed partial class MenuManager
         screenshotTaker.TakeScreenshot(path => screenshotTaker.StartRoutine(shareSequence(move, path)));
     }
 
+    /// <summary>
+    /// The back key belongs to what lies on top: it closes an alert, then the share sheet, and does
+    /// nothing while a share waits for its link.
+    /// </summary>
+    private bool answerBackInNotices()
+    {
+        var notices = Game.Notices;
+        if (notices.IsAlertShowing)
+        {
+            notices.CloseAlert();
+            return true;
+        }
+        if (Game.ShareSheet.IsShowing)
+        {
+            Game.ShareSheet.Close();
+            return true;
+        }
+        return notices.IsActivityIndicatorShowing || IsSharing;
+    }
+
     private void showShareButton()
     {
         if (shareButton is not null && !shareButton.SceneObject.ActiveSelf) shareButton.SceneObject.SetActive(true);

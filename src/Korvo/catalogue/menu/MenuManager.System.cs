@@ -11,6 +11,7 @@ public sealed partial class MenuManager
 {
     protected override void Update()
     {
+        followWaitingLink();
         // The back key is handled on its release; during a workout the workout controller has it.
         if (!backReleased() || KorvoState.InsideWorkout || newsPanel is { AnswersBackKey: true }) return;
         handleBack();
@@ -24,6 +25,7 @@ public sealed partial class MenuManager
 
     private void handleBack()
     {
+        if (answerBackInNotices()) return;
         foreach (var handler in backHandlers)
             if (handler()) return;
         if (leaveFullScreen()) return;

@@ -79,6 +79,9 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     public bool IsInteractive => _topLevelButtons.Count > 0 && _topLevelButtons[^1].SceneObject.ActiveInHierarchy;
     public Button? FavoritesButton => _favButton;
 
+    /// <summary>The catalogue's buttons are built, so the keyboard may move through the list (top level or a category).</summary>
+    public bool IsBuilt => _topLevelButtons.Count > 0;
+
     public void Construct(IAnalyticsService analytics) => _analytics = analytics;
 
     protected override void Awake()
@@ -90,6 +93,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
         favoriteToggle?.SceneObject.SetActive(false);
         if (_allCategories is not null) Favorites.LoadFavoriteNames(_allCategories.Categories);
         favoriteToggle?.OnValueChanged.AddListener(favoriteToggleChanged);
+        listenForLinks();
     }
 
     protected override void Start()
@@ -106,6 +110,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
     protected override void OnDestroy()
     {
         Game.Memory.LowMemory -= onLowMemory;
+        stopListeningForLinks();
         // Leaving the scene half-way through a deep-link navigation must not leave the sound off.
         endDeepLink();
     }

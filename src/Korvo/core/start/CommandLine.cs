@@ -26,6 +26,9 @@ public sealed record StartOptions
     public bool Timings { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>Make this program the user's handler of the app's own link scheme, then exit.</summary>
+    public bool RegisterUrlHandler { get; init; }
+
     /// <summary>The folder of the shipped data (catalogue, motion clips); beside the executable when null. Not on the command line.</summary>
     public string? AssetsDir { get; init; }
 }
@@ -49,6 +52,7 @@ public static class CommandLine
         "  --services URL         use the services at URL instead of the ones started inside the app\n" +
         "  --offline              reach no services at all (every outside request fails)\n" +
         "  --timings              print the start-up's steps in milliseconds and the peak memory at the end\n" +
+        "  --register-url-handler make Korvo open korvo: links for this user (Linux desktops), then exit\n" +
         "  --help                 show this text\n" +
         "Korvo analytics [--data-dir DIR] [--since DATE] prints what analytics recorded on this machine.";
 
@@ -156,6 +160,9 @@ public static class CommandLine
                     break;
                 case "--offline":
                     options = options with { Offline = true };
+                    break;
+                case "--register-url-handler":
+                    options = options with { RegisterUrlHandler = true };
                     break;
                 case "--timings":
                     options = options with { Timings = true };

@@ -52,6 +52,7 @@ public sealed class KorvoApp : IDisposable
     public StartOptions Options { get; }
 
     private bool _disposed;
+    private LinkHandOver? _handOver;
 
     /// <summary>The analytics store, uploads and crash reports of this run.</summary>
     public AnalyticsPlatform Analytics { get; }
@@ -190,6 +191,8 @@ public sealed class KorvoApp : IDisposable
         game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);
         game.Scenes.Register(SceneIndex.NEWS, "News", NewsScene.Assemble);
 
+        var handOver = listenForLinks(folders, mainThread);
+
         // A link given on the command line is received like any other, before the menu exists.
         if (options.Link is { } link)
         {
@@ -197,7 +200,21 @@ public sealed class KorvoApp : IDisposable
             Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
         }
 
-        return new KorvoApp(game, preferences, folders, catalogue, motions, options, connection, analytics);
+        return new KorvoApp(game, preferences, folders, catalogue, motions, options, connection, analytics) { _handOver = handOver };
+    }
+
+    /// <summary>The private place of the socket over which later starts hand this run their links.</summary>
+    public static string? HandOverSocketPath(DataFolders folders) =>
+        LinkHandOver.SocketPathFor(folders.PersistentDataPath, Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR") is { Length: > 0 } runtime
+            ? runtime
+            // Without a runtime folder the data folder is the user's own place.
+            : folders.PersistentDataPath);
+
+    private static LinkHandOver? listenForLinks(DataFolders folders, MainThreadQueue mainThread)
+    {
+        if (HandOverSocketPath(folders) is not { } path) return null;
+        return LinkHandOver.Listen(path, link => mainThread.Post(() => Share.ReceivedLinks.Raise(link)),
+            static problem => TarselLog.LogWarning(problem));
     }
 
     /// <summary>
@@ -208,6 +225,7 @@ public sealed class KorvoApp : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _handOver?.Dispose();
         Analytics.DisposeAsync().AsTask().GetAwaiter().GetResult();
         ServicesConnection.Dispose();
     }

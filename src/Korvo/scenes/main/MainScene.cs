@@ -93,7 +93,19 @@ public static class MainScene
         manager._settingsPanel = settings.Settings;
         manager._bugReportPanel = settings.BugReport;
         game.CreateObject("MenuManager").AddComponent(manager);
-        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer));
+        var search = new SearchField { menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count };
+        game.CreateObject("MenuSearch").AddComponent(search);
+        menu.Search.OpenButton?.OnClick.AddListener(search.Open);
+        game.CreateObject("MenuFocus").AddComponent(new MenuFocus
+        {
+            menu = manager,
+            list = menu.List,
+            scroll = menu.List.SceneObject.GetComponentInParent<ScrollRect>(),
+            ring = MenuSearchBar.FocusRing(menu.List.Parent!),
+            typing = () => search.IsOpen,
+        });
+        // Up and Down belong to the menu here; the speed keeps - and =.
+        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer) { SpeedOnArrows = false, Suspended = () => search.IsOpen });
         game.CreateObject("MenuViewEdge").AddComponent(new MenuViewEdge
         {
             _canvas = root,

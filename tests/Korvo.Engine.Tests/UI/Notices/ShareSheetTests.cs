@@ -71,15 +71,27 @@ public sealed class ShareSheetTests : IDisposable
         Assert.Equal(Path.Combine(sheet.PicturesFolder, expected), path);
     }
 
-    [Fact]
-    public void Without_a_picture_saving_tells_the_user_and_the_link_button_is_off_without_a_link()
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    [InlineData("device link")]
+    public void Without_a_plain_picture_saving_is_off_and_the_sheet_says_so(string kind)
     {
-        var (rig, sheet) = open(new ShareRequest("Korvo", "text", "Share", Path.Combine(_dir, "missing.png")));
-        click(rig, ShareSheet.SAVE_PICTURE);
-        Assert.True(rig.Game.Notices.IsAlertShowing);
+        var path = Path.Combine(_dir, "ScreenShot.png");
+        if (kind == "empty") File.WriteAllBytes(path, []);
+        if (kind == "device link")
+        {
+            if (!File.Exists("/dev/full")) return;
+            File.CreateSymbolicLink(path, "/dev/full");
+        }
+        var (rig, sheet) = open(new ShareRequest("Korvo", "text", "Share", path));
+        var save = rig.Game.Notices.Root.SceneObject.FindChild(ShareSheet.SAVE_PICTURE)!.GetComponent<Button>()!;
         var copyLink = rig.Game.Notices.Root.SceneObject.FindChild(ShareSheet.COPY_LINK)!.GetComponent<Button>()!;
+        Assert.False(save.Interactable);
         Assert.False(copyLink.Interactable);
-        Assert.False(Directory.Exists(sheet.PicturesFolder) && Directory.GetFiles(sheet.PicturesFolder).Length > 0);
+        Assert.NotNull(rig.Game.Notices.Root.SceneObject.FindChild("ShareNoPicture"));
+        Assert.Throws<FileNotFoundException>(() => sheet.SavePicture());
+        Assert.False(Directory.Exists(sheet.PicturesFolder));
     }
 
     [Fact]

@@ -10,6 +10,8 @@ namespace Korvo.Scenes;
 /// <summary>The look of the viewer's controls: dark translucent plates, light icons, an orange accent.</summary>
 internal static class ViewerControls
 {
+    /// <summary>The repeated part of the move on the seek slider.</summary>
+    public static readonly Color LoopColor = Color.FromBytes(120, 190, 255, 110);
     public static readonly Color PlateColor = Color.FromBytes(18, 20, 26, 210);
     public static readonly Color ButtonColor = Color.FromBytes(44, 48, 60);
     public static readonly Color IconColor = Color.FromBytes(236, 238, 242);

@@ -7,7 +7,8 @@ namespace Korvo.Scenes;
 /// <summary>
 /// The viewer's keyboard: Space plays and pauses, Left and Right step through the move (pausing it; held,
 /// they repeat), Up and Down change the speed, M mirrors the view for a southpaw stance, F switches full screen,
-/// R turns, tilts, zooms and pans back to the move's own view. Minus and Equal change the speed too, for screens
+/// R turns, tilts, zooms and pans back to the move's own view, [ and ] set the start and end of a part of the
+/// move to repeat and \ clears it, S shows the move beside its mirror. Minus and Equal change the speed too, for screens
 /// where the arrows move a list's focus.
 /// </summary>
 public sealed class ViewerKeys(ViewerHandles viewer) : Component
@@ -40,6 +41,14 @@ public sealed class ViewerKeys(ViewerHandles viewer) : Component
         if (input.GetKeyDown(Key.M)) mirror();
         if (input.GetKeyDown(Key.F)) viewer.Maximize.GoFullScreen(!viewer.Maximize.FullScreen, logToAnalytics: true);
         if (input.GetKeyDown(Key.R)) viewer.ResetView();
+        if (input.GetKeyDown(Key.S)) viewer.SideBySideToggle.IsOn = !viewer.SideBySideToggle.IsOn;
+        if (viewer.Player.currentAnimationNameHash != 0)
+        {
+            var loop = viewer.Player.Loop;
+            if (input.GetKeyDown(Key.LeftBracket)) loop.SetA(viewer.Player.CurrentNormalizedTime);
+            if (input.GetKeyDown(Key.RightBracket)) loop.SetB(viewer.Player.CurrentNormalizedTime);
+            if (input.GetKeyDown(Key.Backslash)) loop.Clear();
+        }
         var direction = (input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.Left) ? 1 : 0);
         stepWhileHeld(direction, input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right));
     }

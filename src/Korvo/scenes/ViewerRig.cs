@@ -51,6 +51,10 @@ public sealed record ViewerHandles
     public required RectTransform RotationControls { get; init; }
     public required RectTransform DragArea { get; init; }
 
+    /// <summary>The move beside its mirror, and the toggle that shows it.</summary>
+    public required SideBySideView SideBySide { get; init; }
+    public required Toggle SideBySideToggle { get; init; }
+
     /// <summary>The index in <see cref="ViewerRig.Speeds"/> of the speed chosen now.</summary>
     public int SpeedIndex
     {
@@ -91,7 +95,7 @@ public sealed record ViewerHandles
 public static class ViewerRig
 {
     /// <summary>The playback speed choices.</summary>
-    public static readonly IReadOnlyList<float> Speeds = [0.25f, 0.5f, 0.75f, 1f];
+    public static readonly IReadOnlyList<float> Speeds = [0.1f, 0.25f, 0.5f, 0.75f, 1f];
 
     /// <summary>Degrees the platform turns per click of a rotation button.</summary>
     public const float ROTATION_STEP = 6f;
@@ -201,6 +205,9 @@ public static class ViewerRig
         var sliderObject = bar.CreateChild("SeekSlider");
         Sized(sliderObject, 200f, 60f, flexibleWidth: 1f);
         var seek = SeekSlider(sliderObject);
+        var frameObject = bar.CreateChild("FrameCounter");
+        Sized(frameObject, 170f, 60f);
+        var frameLabel = Caption(frameObject, "", 26f, LabelColor);
 
         var speedIcon = bar.CreateChild("SpeedIcon");
         Sized(speedIcon, 44f, 44f);
@@ -250,8 +257,13 @@ public static class ViewerRig
         rotateRight.OnClick.AddListener(() => turn(platformTransform, player, ROTATION_STEP));
 
         var (fullScreen, maximize) = fullScreenToggle(view, camera, viewport);
+        var twin = mirrorCamera(game, camera, viewport);
+        twin.Assign(player, keyLight, mirrored, platform.Mat);
+        var sideBySideToggle = sideBySideChoice(view, twin.View);
 
         game.CreateObject("MovePlayer").AddComponent(player);
+        player.SceneObject.AddComponent(new FrameCounter { player = player, label = frameLabel });
+        player.SceneObject.AddComponent(loopMarks(sliderObject, player));
         playButton._animationManager = player;
         seek.OnValueChanged.AddListener(player.SetNormalizedAnimationTime);
         for (var i = 0; i < speedToggles.Length; i++)
@@ -263,7 +275,7 @@ public static class ViewerRig
             });
         }
 
-        framing._keepOut = [bottom, rotateLeftPlace, rotateRightPlace, fullScreen.RectTransform];
+        framing._keepOut = [bottom, rotateLeftPlace, rotateRightPlace, fullScreen.RectTransform, sideBySideToggle.RectTransform];
 
         var handles = new ViewerHandles
         {
@@ -289,6 +301,8 @@ public static class ViewerRig
             BottomControls = bottom,
             RotationControls = rotation,
             DragArea = dragArea,
+            SideBySide = twin.View,
+            SideBySideToggle = sideBySideToggle,
         };
         player.DoubleTapped += handles.ResetView;
         return handles;
@@ -308,6 +322,34 @@ public static class ViewerRig
         return l;
     }
 
+    /// <summary>The repeated part's band and end marks on the slider's track, under the handle.</summary>
+    private static LoopMarks loopMarks(RectTransform slider, MultipleAnimatorsManager player)
+    {
+        var track = slider.SceneObject.FindChild("Track")!.GetRectTransform()!;
+        var band = track.CreateChild("LoopBand");
+        band.AnchorMin = new Vector2(0f, 0.5f);
+        band.AnchorMax = new Vector2(1f, 0.5f);
+        band.SizeDelta = new Vector2(0f, 28f);
+        Plate(band, LoopColor, 6f).RaycastTarget = false;
+        band.SceneObject.SetActive(false);
+        RectTransform mark(string name)
+        {
+            var rt = track.CreateChild(name);
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 0.5f);
+            rt.SizeDelta = new Vector2(6f, 44f);
+            Plate(rt, LoopColor with { A = 1f }, 3f).RaycastTarget = false;
+            rt.SceneObject.SetActive(false);
+            return rt;
+        }
+        var a = mark("LoopStart");
+        var b = mark("LoopEnd");
+        // Drawn before the fill and the handle, which stay on top.
+        band.SceneObject.SetSiblingIndex(0);
+        a.SceneObject.SetSiblingIndex(1);
+        b.SceneObject.SetSiblingIndex(2);
+        return new LoopMarks { player = player, band = band, markA = a, markB = b };
+    }
+
     private static Toggle speedChoice(RectTransform bar, ToggleGroup group, float speed)
     {
         var text = speed.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "×";
@@ -323,6 +365,49 @@ public static class ViewerRig
         toggle.ToggleTransition = ToggleTransition.None;
         toggle.IsOn = speed == 1f;
         toggle.Group = group;
+        return toggle;
+    }
+
+    private readonly record struct Twin(SideBySideView View)
+    {
+        public void Assign(MultipleAnimatorsManager player, DirectionalLight key, DirectionalLight mirrored, MeshRenderer? ground)
+        {
+            View._player = player;
+            View._defaultLight = key;
+            View._mirroredLight = mirrored;
+            View._ground = ground;
+        }
+    }
+
+    /// <summary>The second camera of the side-by-side view, drawn after the main one.</summary>
+    private static Twin mirrorCamera(Game game, Camera main, ViewportRect viewport)
+    {
+        var o = game.CreateObject("Mirror Camera");
+        var twin = o.AddComponent<Camera>();
+        twin.Depth = main.Depth + 1f;
+        twin.ClearFlags = CameraClear.SolidColor;
+        twin.Rect = viewport;
+        var view = o.AddComponent(new SideBySideView { _main = main, _viewRight = MathF.Min(1f, viewport.X + viewport.Width) });
+        return new Twin(view);
+    }
+
+    /// <summary>The toggle left of the full-screen one that shows the move beside its mirror.</summary>
+    private static Toggle sideBySideChoice(RectTransform view, SideBySideView sideBySide)
+    {
+        var rt = Place(view, "SideBySideToggle", Vector2.One, Vector2.One, new Vector2(-124f, -24f), new Vector2(84f, 84f));
+        var background = Fill(rt, "Background");
+        var plate = Plate(background, PlateColor, 20f);
+        IconImage(background, "Icon", Korvo.UI.AppIcons.SideBySide, 16f);
+        var mark = Fill(rt, "Selected");
+        var ring = Plate(mark, AccentColor, 20f);
+        ring.OutlineWidth = 4f;
+        ring.RaycastTarget = false;
+        var toggle = rt.Add<Toggle>();
+        toggle.TargetGraphic = plate;
+        toggle.Graphic = ring;
+        toggle.ToggleTransition = ToggleTransition.None;
+        toggle.IsOn = false;
+        toggle.OnValueChanged.AddListener(sideBySide.Show);
         return toggle;
     }
 

@@ -45,6 +45,22 @@ public sealed class MultipleAnimatorsManager : AnimatorManagerBase
 
     private Routine? _popIn;
 
+    /// <summary>The part of the move that repeats (all of it while none is set); a new move clears it.</summary>
+    public LoopSection Loop { get; } = new();
+
+    /// <summary>The shown move's length in seconds (0 before one is shown).</summary>
+    public float CurrentLength => currentAnimationNameHash != 0 && firstActive() is { } a ? a.GetCurrentAnimatorStateInfo(0).Length : 0f;
+
+    /// <summary>Where the shown move is, 0 its start and 1 its end.</summary>
+    public float CurrentNormalizedTime
+    {
+        get
+        {
+            var t = getNormalizedTime();
+            return t > 1f ? t % 1f : t;
+        }
+    }
+
     /// <summary>One figure the player drives.</summary>
     public sealed class AnimatorReference
     {
@@ -84,11 +100,10 @@ public sealed class MultipleAnimatorsManager : AnimatorManagerBase
     {
         if (getAnimatorSpeed() == 0f) return;
         var t = getNormalizedTime();
-        if (t > 1f)
-        {
-            t %= 1f;
-            setNormalizedTime(t);
-        }
+        if (t > 1f) t %= 1f;
+        var kept = Loop.Keep(t);
+        if (kept != getNormalizedTime()) setNormalizedTime(kept);
+        t = kept;
         if (seekerSlider is not null) seekerSlider.NormalizedValue = t;
     }
 
@@ -120,6 +135,7 @@ public sealed class MultipleAnimatorsManager : AnimatorManagerBase
     public override void SetAnimation(string stateName)
     {
         currentAnimationNameHash = Animator.StringToHash(stateName);
+        Loop.Clear();
         foreach (var r in controlledAnimators)
             if (r.IsActive) r.modelAnimator!.Play(currentAnimationNameHash, 0, 0f);
         if (seekerSlider is not null) seekerSlider.NormalizedValue = 0f;

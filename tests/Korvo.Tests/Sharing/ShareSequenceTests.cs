@@ -19,6 +19,15 @@ public sealed class ShareSequenceTests : AppTestBase, IDisposable
     private SceneDriver start(bool online = false, params string[] args)
     {
         _app = online ? SceneDriver.Online(null, args) : new SceneDriver(null, args);
+        // Short links are asked for only once analytics has started, which takes a moment of real time.
+        var analytics = (TarselAnalytics.IAnalyticsService)_app.Game.Services!.GetService(typeof(TarselAnalytics.IAnalyticsService))!;
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (online && !analytics.IsInitialized())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("Analytics did not start.");
+            _app.Step();
+            Thread.Sleep(2);
+        }
         return _app;
     }
 

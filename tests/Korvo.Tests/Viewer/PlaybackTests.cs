@@ -249,7 +249,7 @@ public sealed class PlaybackTests : AppTestBase
         stage.Player.SetAnimation("jab");
         stage.Step(60);
 
-        stage.Viewer.SelectSpeed(1);
+        stage.Viewer.SelectSpeed(Korvo.Scenes.ViewerRig.Speeds.ToList().IndexOf(0.5f));
         Assert.Equal(0.5f, stage.Player.animationSpeed);
         Assert.Equal(0.5f, animator(stage, 0).Speed);
 

@@ -16,9 +16,19 @@ public static class AppIcons
     public static readonly IconDesign DifficultyMedium = new("DifficultyMedium", name => difficultyBars(name, 2));
     public static readonly IconDesign DifficultyHard = new("DifficultyHard", name => difficultyBars(name, 3));
     public static readonly IconDesign DifficultyWorldClass = new("DifficultyWorldClass", worldClass);
+    public static readonly IconDesign SideBySide = new("SideBySide", sideBySide);
 
     /// <summary>Every design of the app, for the widget gallery and the tests.</summary>
-    public static IReadOnlyList<IconDesign> All { get; } = [Workouts, News, DifficultyEasy, DifficultyMedium, DifficultyHard, DifficultyWorldClass];
+    public static IReadOnlyList<IconDesign> All { get; } = [Workouts, News, DifficultyEasy, DifficultyMedium, DifficultyHard, DifficultyWorldClass, SideBySide];
+
+    /// <summary>Two frames side by side with a figure's arrow pointing opposite ways: the move beside its mirror.</summary>
+    private static IconGeometry sideBySide(string name) =>
+        new ShapeBuilder(IconDesign.GridSize)
+            .Stroke(new PathBuilder().RoundedRectangle(2.5f, 5f, 8.5f, 14f, 1.5f), Line)
+            .Stroke(new PathBuilder().RoundedRectangle(13f, 5f, 8.5f, 14f, 1.5f), Line)
+            .Fill(new PathBuilder().Polygon(4.8f, 12f, 8.6f, 8.6f, 8.6f, 15.4f))
+            .Fill(new PathBuilder().Polygon(19.2f, 12f, 15.4f, 8.6f, 15.4f, 15.4f))
+            .Build(name);
 
     /// <summary>A dumbbell: the workouts feature.</summary>
     private static IconGeometry workouts(string name) =>

@@ -16,6 +16,7 @@ public sealed class CrashReports
     private readonly string _folder;
     private readonly TimeProvider _time;
     private readonly HashSet<string> _writtenThisRun = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pathsThisRun = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private int _sequence;
 
@@ -50,6 +51,7 @@ public sealed class CrashReports
                 File.WriteAllText(temp, text.ToString());
                 File.Move(temp, path);
                 prune();
+                _pathsThisRun.Add(path);
                 return path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -77,17 +79,19 @@ public sealed class CrashReports
         }
     }
 
-    /// <summary>The newest report with the time it was written, or null when there is none.</summary>
+    /// <summary>
+    /// The newest report of an earlier run with the time it was written, or null when there is none: a
+    /// failure of this run is offered at the next start, after the user has seen what it did.
+    /// </summary>
     public CrashReport? LastCrashReport()
     {
         lock (_gate)
         {
-            var files = reports();
-            if (files.Length == 0) return null;
+            var file = Array.FindLast(reports(), f => !_pathsThisRun.Contains(f));
+            if (file is null) return null;
             try
             {
-                var text = File.ReadAllText(files[^1]);
-                return new CrashReport(File.GetLastWriteTimeUtc(files[^1]), text);
+                return new CrashReport(File.GetLastWriteTimeUtc(file), File.ReadAllText(file));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -95,11 +95,16 @@ public sealed class BugReportPanelTests : AppTestBase, IDisposable
     [Fact]
     public void A_report_written_in_this_run_waits_for_the_next_start()
     {
-        Reports.Write("earlier run", new Dictionary<string, string>(), []);
+        new CrashReports(_data.Path, new HourAgo()).Write("earlier run", new Dictionary<string, string>(), []);
         var thisRun = Reports;
         Assert.NotNull(thisRun.Write("this run", new Dictionary<string, string>(), []));
 
         Assert.Contains("earlier run", thisRun.LastCrashReport()!.Text, StringComparison.Ordinal);
         Assert.Contains("this run", Reports.LastCrashReport()!.Text, StringComparison.Ordinal);
+    }
+
+    private sealed class HourAgo : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => DateTimeOffset.UtcNow.AddHours(-1);
     }
 }

@@ -15,6 +15,12 @@ public static class ServiceRoutes
     /// <summary>The analytics collector: POST one batch of events.</summary>
     public const string ANALYTICS_BATCHES = "/v1/analytics/batches";
 
+    /// <summary>Ad fills: POST one ad request, get a house ad or no fill.</summary>
+    public const string AD_FILL = "/v1/ads/fill";
+
+    /// <summary>The mediation adapters the ad fills come through.</summary>
+    public const string AD_ADAPTERS = "/v1/ads/adapters";
+
     /// <summary>Short move links: POST the link's parts, answered with the short link.</summary>
     public const string SHORT_LINKS = "/v1/links";
 

@@ -23,6 +23,9 @@ public static class WireJson
 [JsonSerializable(typeof(AnalyticsBatch))]
 [JsonSerializable(typeof(AnalyticsBatchReceipt))]
 [JsonSerializable(typeof(RemoteConfigDocument))]
+[JsonSerializable(typeof(AdFillRequest))]
+[JsonSerializable(typeof(AdFillAnswer))]
+[JsonSerializable(typeof(AdAdaptersDocument))]
 [JsonSerializable(typeof(ShortLinkRequest))]
 [JsonSerializable(typeof(ShortLinkAnswer))]
 internal sealed partial class WireJsonContext : JsonSerializerContext;

@@ -35,7 +35,7 @@ public abstract record ServerReply
 }
 
 /// <summary>One request as the server read it.</summary>
-public sealed record ServerRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers);
+public sealed record ServerRequest(string Method, string Path, IReadOnlyDictionary<string, string> Headers, string Body = "");
 
 /// <summary>
 /// A small HTTP/1.1 server on a loopback port that answers each request as its handler says, including the
@@ -115,7 +115,14 @@ public sealed class MisbehavingServer : IDisposable
             var colon = line.IndexOf(':');
             if (colon > 0) headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
         }
-        return new ServerRequest(first[0], first.Length > 1 ? first[1] : "/", headers);
+        var body = "";
+        if (headers.TryGetValue("Content-Length", out var lengthText) && int.TryParse(lengthText, out var length) && length is > 0 and <= 1024 * 1024)
+        {
+            var bytes = new byte[length];
+            await stream.ReadExactlyAsync(bytes, _stop.Token);
+            body = Encoding.UTF8.GetString(bytes);
+        }
+        return new ServerRequest(first[0], first.Length > 1 ? first[1] : "/", headers, body);
     }
 
     private async Task replyAsync(NetworkStream stream, ServerReply reply)

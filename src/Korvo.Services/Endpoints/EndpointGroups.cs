@@ -1,3 +1,4 @@
+using Korvo.Services.Ads;
 using Korvo.Services.Analytics;
 using Korvo.Services.News;
 using Korvo.Services.RemoteConfig;
@@ -18,6 +19,7 @@ public static class EndpointGroups
         new RemoteConfigEndpoints(),
         new AnalyticsEndpoints(),
         new NewsEndpoints(),
+        new AdEndpoints(),
         new ShortLinkEndpoints(),
     ];
 }

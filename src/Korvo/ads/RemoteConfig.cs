@@ -101,6 +101,15 @@ public static class RemoteConfig
     public static string ShareSocialMediaDescription => text(SHARE_SOCIALMEDIA_DESC_KEY);
     public static string ShareSocialMediaImageUrl => text(SHARE_SOCIALMEDIA_IMG_KEY);
 
+    /// <summary>
+    /// Registers the built-in defaults now if the fetch has not yet: components created before the
+    /// fetch starts (the ad controller) read the built-in values, not false and empty ones.
+    /// </summary>
+    public static void EnsureDefaults()
+    {
+        if (!_hasDefaults) setDefaults();
+    }
+
     private static void setDefaults()
     {
         _service?.SetDefaults(DEFAULTS);

@@ -21,6 +21,7 @@ internal static class AppStatics
         TarselAnalytics.CrashBreadcrumbs.Reset();
         TarselAnalytics.Crash.CrashReporter.Reset();
         Ads.RemoteConfig.Reset();
+        Ads.AdManager.ResetStatics();
         Share.DynamicLinkCreator.Reset();
         Share.ReceivedLinks.Reset();
         Viewer.GestureUtility.Reset();

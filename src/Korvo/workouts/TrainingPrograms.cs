@@ -20,6 +20,7 @@ public sealed class TrainingPrograms : Component
     public MultipleAnimatorsManager? _animationManager;
     public MoveData? _warmupMove;
     public TTSWrapper? _tts;
+    public TrainingCues? _cues;
 
     private string? _currentWorkout;
     private TrainingProgramsData? _currentWorkoutData;
@@ -181,6 +182,7 @@ public sealed class TrainingPrograms : Component
         if (!createWorkoutRoutine()) return;
         _tts?.Speak("");
         _workoutRoutine!.SetReferences(_workoutDisplay, _animationManager, _tts);
+        _workoutRoutine.Cues = _cues;
         StartCurrentWorkout();
     }
 

@@ -23,6 +23,9 @@ public sealed class WorkoutRoutine
     public MultipleAnimatorsManager? _animManager;
     public TTSWrapper? _tts;
 
+    /// <summary>The beeps, end sounds and spoken time calls; none without it.</summary>
+    public TrainingCues? Cues { get; set; }
+
     private readonly TrainingPrograms _trainingPrograms;
     private readonly Queue<IEnumerator> _routineSteps = new();
     private readonly string _firstMoveName = "";
@@ -175,13 +178,14 @@ public sealed class WorkoutRoutine
     {
         var name = move?.buttonName ?? "";
         TarselLog.Log("<color=#BAC74A>Train <i>{0}</i> - for <b>{1}</b>s</color>", name, duration);
-        countdown(duration, total: false);
+        countdown(duration, total: false, round: true);
         display.SetCurrentMoveLabel(name);
         display.SetNextMoveLabel(nextUpName);
         player.SetDefaultRotation();
         if (move is not null) player.SetAnimation(move);
         player.IsPlaying = true;
         yield return new WaitForSeconds(duration);
+        Cues?.RoundEnded();
     }
 
     private IEnumerator shortBreakSequence(int duration)
@@ -215,6 +219,7 @@ public sealed class WorkoutRoutine
 
     private IEnumerator completionSequence()
     {
+        Cues?.WorkoutEnded();
         display.SetCurrentMoveLabel(Workouts.END_NAME);
         display.SetNextMoveLabel("");
         Workouts.NeedsWarmup = false;
@@ -225,26 +230,31 @@ public sealed class WorkoutRoutine
         display.ShowCompletedPopup();
     }
 
-    private void countdown(float duration, bool total)
+    private void countdown(float duration, bool total, bool round = false)
     {
         _countdowns.RemoveAll(static r => !r.IsRunning);
         // The step that ended showed its 0 and would show it again over the new step's first second.
         if (!total) _trainingPrograms.StopRoutine(_stepCountdown);
-        var routine = _trainingPrograms.StartRoutine(countdownRoutine(duration, total));
+        var routine = _trainingPrograms.StartRoutine(countdownRoutine(duration, total, round));
         if (!total) _stepCountdown = routine;
         _countdowns.Add(routine);
     }
 
-    private IEnumerator countdownRoutine(float duration, bool total)
+    private IEnumerator countdownRoutine(float duration, bool total, bool round)
     {
         var which = total ? "TotalTimer" : "StepTimer";
         TarselLog.Log("<color=#99CCFF>Timer - {0} Started with {1}s</color>", which, duration);
         var t = (int)MathF.Ceiling(duration);
+        var length = t;
         var second = new WaitForSeconds(1f);
         while (t >= 0)
         {
             if (total) display.SetTotalTime(t);
-            else display.SetStepTime(t);
+            else
+            {
+                display.SetStepTime(t);
+                Cues?.SecondsLeft(t, length, round);
+            }
             yield return second;
             t--;
         }

@@ -29,6 +29,10 @@ public sealed class ServicesFailureTests : AppTestBase, IDisposable
     private static IAnalyticsService analytics(SceneDriver app) =>
         (IAnalyticsService)app.Game.Services!.GetService(typeof(IAnalyticsService))!;
 
+    // The ad controller writes a failed ad load as an error line of its channel, network failures included.
+    private static bool adLoadFailure(Engine.Logging.LogEntry e) =>
+        e.Channel == "Ads" && e.Message.Contains("OnAdFailedToLoad event received: Network error", StringComparison.Ordinal);
+
     private static int count(LogCapture log, string start) =>
         log.Entries.Count(e => e.Severity >= LogSeverity.Warning && e.Message.StartsWith(start, StringComparison.Ordinal));
 
@@ -50,7 +54,8 @@ public sealed class ServicesFailureTests : AppTestBase, IDisposable
         Assert.True(Ads.RemoteConfig.ShowBanners);
         Assert.Equal(1, count(log, "Remote configuration fetch failed"));
         Assert.Equal(1, count(log, "Analytics upload failed"));
-        Assert.DoesNotContain(log.Entries, e => e.Severity == LogSeverity.Error);
+        Assert.DoesNotContain(log.Entries, e => e.Severity == LogSeverity.Error && !adLoadFailure(e));
+        Assert.Equal(1, log.Entries.Count(e => e.Message.StartsWith("Interstitial: OnAdFailedToLoad event received: Network error", StringComparison.Ordinal)));
         Assert.False(app.App.Analytics.CrashReports.HasReport());
         Assert.True(app.App.Analytics.Store!.WaitingCount() > 0);
     }
@@ -80,7 +85,7 @@ public sealed class ServicesFailureTests : AppTestBase, IDisposable
         app.Wait(1);
 
         Assert.Equal(1, count(log, "Analytics upload failed"));
-        Assert.DoesNotContain(log.Entries, e => e.Severity == LogSeverity.Error);
+        Assert.DoesNotContain(log.Entries, e => e.Severity == LogSeverity.Error && !adLoadFailure(e));
         Assert.False(app.App.Analytics.CrashReports.HasReport());
         Assert.True(app.App.Analytics.Store!.WaitingCount() >= 1);
     }

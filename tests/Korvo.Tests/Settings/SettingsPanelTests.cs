@@ -136,14 +136,24 @@ public sealed class SettingsPanelTests : AppTestBase, IDisposable
     }
 
     [Fact]
-    public void Entries_with_nothing_behind_them_are_disabled_and_privacy_opens_the_policy()
+    public void Graphics_is_disabled_until_it_exists_and_privacy_opens_the_policy()
     {
         openSettings();
-        Assert.False(Settings._adsDisableBtn!.Interactable);
         Assert.False(Settings._qualitySettingsBtn!.Interactable);
         _app.Click("PrivacyButton");
         Assert.Equal([GDPR.PRIVACY_POLICY_URL], _links.Opened);
         Assert.Contains("ClickedLink privacy", _analytics.Calls);
+    }
+
+    [Fact]
+    public void Disable_ads_opens_the_ad_free_offer_over_the_settings()
+    {
+        openSettings();
+        Assert.True(Settings._adsDisableBtn!.Interactable);
+        _app.Click("DisableAdsButton");
+        _app.Wait(0.4);
+        Assert.True(Menu._adDisablePopup!.IsShowing);
+        Assert.True(Settings.IsShowing);
     }
 
     [Theory]

@@ -27,7 +27,11 @@ public sealed class SceneDriver : IDisposable
         DataDir = dataDir ?? _ownFolder!.Path;
         Renderer = new HeadlessRenderer(1920, 1080);
         App = KorvoApp.Create(CommandLine.Parse([.. args, "--data-dir", DataDir]), Renderer);
-        if (!online) App.Game.Web = new Engine.Web.NoWebAccess();
+        if (!online)
+        {
+            App.Game.Web = new Engine.Web.NoWebAccess();
+            Ads.Transport = new UnreachableAdTransport();
+        }
         Host = new HeadlessHost(App.Game, FrameTime);
         App.LoadFirstScene();
         Step(3);
@@ -37,6 +41,10 @@ public sealed class SceneDriver : IDisposable
     public static SceneDriver Online(string? dataDir = null, params string[] args) => new(true, dataDir, args);
 
     public string DataDir { get; }
+
+    /// <summary>The app's ad SDK.</summary>
+    public Korvo.Ads.MobileAds.MobileAdsSdk Ads => App.Game.Services!.GetService(typeof(Korvo.Ads.MobileAds.MobileAdsSdk)) as Korvo.Ads.MobileAds.MobileAdsSdk
+        ?? throw new InvalidOperationException("The app has no ad SDK.");
     public HeadlessRenderer Renderer { get; }
     public KorvoApp App { get; }
     public Game Game => App.Game;

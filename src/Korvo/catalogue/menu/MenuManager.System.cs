@@ -28,6 +28,13 @@ public sealed partial class MenuManager
         if (answerBackInNotices()) return;
         foreach (var handler in backHandlers)
             if (handler()) return;
+        // A modal popup over the menu takes the key before the menu beneath it does.
+        if (_adDisablePopup is { IsOpen: true } adFree)
+        {
+            adFree.Hide(true);
+            PlayClickAudio();
+            return;
+        }
         if (leaveFullScreen()) return;
         // A panel over the menu takes the key before the list behind it goes back a level.
         if (closeMenuPanel())
@@ -81,6 +88,9 @@ public sealed partial class MenuManager
         menuPanel.Enabled = false;
         menuPanel.Enabled = true;
     }
+
+    /// <summary>The rewarded video's state changed: the ad-free popup's button follows it.</summary>
+    public void UpdateAdDisableVideo() => _adDisablePopup?.UpdateVideoButton();
 
     private void onLowMemory()
     {

@@ -16,7 +16,7 @@ namespace Korvo.Catalogue;
 /// buttons, section headers, category buttons) and the open category's move buttons, the back button and
 /// back key, the quit question, the favourite toggle, room for a banner, low memory and deep links.
 /// </summary>
-public sealed partial class MenuManager : Singleton<MenuManager>
+public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
 {
     public const float MIN_TIME_BETWEEN_UNLOADS = 10f;
     public const string WORKOUTS_NAME = "Workouts";
@@ -104,6 +104,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>
         if (CrashReporter.IsCollectionEnabled) CrashReporter.SetCustomKey(Korvo_Events.Parameters.SCREEN, Korvo_Events.Screens.MAIN);
         Game.Memory.LowMemory += onLowMemory;
         if (DynamicLinkCreator.ReceivedDeepLink && _deepLinkCategoryButton is not null) StartRoutine(followDeepLink());
+        Ads.AdManager.Instance?.ShowBannerAd();
         offerBugReport();
     }
 

@@ -14,6 +14,10 @@ public sealed class UserSettings
     {
         Southpaw = new StoredFlag(preferences, PP.SOUTHPAW_MODE, defaultValue: false);
         HintsClosed = new StoredFlag(preferences, PP.HINTS_CLOSED, defaultValue: false);
+        CueBeeps = new StoredFlag(preferences, CueKeys.BEEPS, defaultValue: true);
+        CueEndSounds = new StoredFlag(preferences, CueKeys.END_SOUNDS, defaultValue: true);
+        CueHalfTime = new StoredFlag(preferences, CueKeys.HALF_TIME, defaultValue: false);
+        CueTenSeconds = new StoredFlag(preferences, CueKeys.TEN_SECONDS, defaultValue: false);
         Global.SOUTHPAW_MODE = Southpaw.Value;
         Global.CLOSED_HINT = HintsClosed.Value;
         Southpaw.Changed += static on => Global.SOUTHPAW_MODE = on;
@@ -25,4 +29,16 @@ public sealed class UserSettings
 
     /// <summary>The coaching hint is folded away.</summary>
     public StoredFlag HintsClosed { get; }
+
+    /// <summary>A beep in each of the last three seconds of a step or a rest.</summary>
+    public StoredFlag CueBeeps { get; }
+
+    /// <summary>A sound when a round ends and another when the workout ends.</summary>
+    public StoredFlag CueEndSounds { get; }
+
+    /// <summary>"half time" spoken in a long round.</summary>
+    public StoredFlag CueHalfTime { get; }
+
+    /// <summary>"ten seconds" spoken before a long round ends.</summary>
+    public StoredFlag CueTenSeconds { get; }
 }

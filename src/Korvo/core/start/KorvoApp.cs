@@ -147,6 +147,8 @@ public sealed class KorvoApp : IDisposable
         CrashReporter.Install(analytics);
         Share.DynamicLinkCreator.Install(new Share.ShortLinkClient(connection.Http, hosts.ServicesHost), mainThread);
 
+        var ads = new Ads.MobileAds.MobileAdsSdk(new Ads.MobileAds.ServicesAdTransport(connection.Http, hosts.ServicesHost), mainThread);
+
         var bindings = new ServiceCollection();
         AppSettingsInstaller.Load(AppSettingsInstaller.ShippedPath).InstallBindings(bindings, analytics);
         var services = bindings
@@ -160,6 +162,7 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(connection)
             .AddSingleton(new UserSettings(preferences))
             .AddSingleton(TimeProvider.System)
+            .AddSingleton(ads)
             .BuildServiceProvider();
 
         var game = new Game(renderer, services)
@@ -179,6 +182,7 @@ public sealed class KorvoApp : IDisposable
         };
         AppRuntime.InstallGame(game);
         game.Notices.Look = Theme.Notices;
+        ads.Attach(game);
         UI.StoredQuality.Apply(preferences, game.Quality);
         installSpeech(game, folders);
         game.Quitting += () => preferences.Save();

@@ -52,6 +52,7 @@ public static class MainScene
         viewer.KeepClearOf(timer._timerToggle!.RectTransform, timer._timerDisplay!.RectTransform);
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
         var popups = MenuPopups.Build(root);
+        var adFree = AdFreePopupView.Build(game, root);
 
         viewer.Maximize._menuPanel = menu.Panel;
         viewer.Maximize._titleBar = overlay.Titlebar.SceneObject.GetRectTransform();
@@ -78,6 +79,7 @@ public static class MainScene
             _quitPanel = popups.Quit,
             _workoutsList = workouts.List,
             newsPanel = news.Panel,
+            _adDisablePopup = adFree,
             _allCategories = game.Services?.GetService<CategoriesAccessor>(),
             animationManager = viewer.Player,
             mainCamera = viewer.Camera,
@@ -89,7 +91,9 @@ public static class MainScene
         manager.screenshotTaker = screenshotTaker(game, view, viewer, overlay, timer);
         manager.shareButton = overlay.ShareButton;
         overlay.ShareButton.OnClick.AddListener(manager.ShareScreenshot);
-        var settings = SettingsScreens.Build(root, manager);
+        var settings = SettingsScreens.Build(root, manager, () => manager.ShowAdDisablePopup(true));
+        // The ad-free offer also opens from the settings, so it lies over them.
+        adFree.SceneObject.SetAsLastSibling();
         manager._settingsPanel = settings.Settings;
         manager._bugReportPanel = settings.BugReport;
         game.CreateObject("MenuManager").AddComponent(manager);
@@ -117,6 +121,8 @@ public static class MainScene
             _overlay = view,
         });
         menu.BackButton.OnClick.AddListener(manager.BackButtonClicked);
+        AdFreePopupView.OpenButton(menu.Footer).OnClick.AddListener(() => manager.ShowAdDisablePopup(true));
+        adFree._rewardedVidGroupButton!.OnClick.AddListener(manager.RewardedVideoButtonClicked);
         workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
         var programs = workouts.Connect(game, viewer.Player, manager);
         hideDuringWorkouts(menu.Panel, overlay.Titlebar.SceneObject.GetRectTransform()!, overlay.Hint.SceneObject.GetRectTransform()!, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);

@@ -14,10 +14,10 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static SettingsScreens Build(RectTransform root, MenuManager menu)
+    public static SettingsScreens Build(RectTransform root, MenuManager menu, Action? showAdDisablePopup)
     {
         // The rating lies over the settings, and the bug report over both.
-        var settings = settingsPanel(root, menu);
+        var settings = settingsPanel(root, menu, showAdDisablePopup);
         var rate = ratePanel(root);
         settings._ratePanel = rate;
         var bugReport = bugReportPanel(root);
@@ -32,7 +32,7 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
         return rt;
     }
 
-    private static SettingsPanel settingsPanel(RectTransform root, MenuManager menu)
+    private static SettingsPanel settingsPanel(RectTransform root, MenuManager menu, Action? showAdDisablePopup)
     {
         var rt = popupRoot(root, "SettingsPanel");
         // Below the top edge, leaving the bottom to a banner; without a banner it is centred once shown.
@@ -57,6 +57,7 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
         {
             isModal = true,
             _menuManager = menu,
+            showAdDisablePopup = showAdDisablePopup,
             _background = box,
             _closeButton = close,
             _southpawToggle = southpaw,

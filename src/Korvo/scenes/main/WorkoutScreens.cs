@@ -22,6 +22,9 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
 {
     public static readonly Color Cue = Color.FromBytes(255, 196, 64);
 
+    /// <summary>The training cues' switches, opened from the workouts list.</summary>
+    public CueSettingsPanel? CueSettings { get; init; }
+
     public static WorkoutScreens Build(RectTransform root, Game game, IReadOnlyList<TrainingProgramsData> workouts)
     {
         var pool = new ObjectPool(game, holderName: "WorkoutPool");
@@ -30,12 +33,12 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         pool.Register(TPStepData.BREAK_DISPLAY_ITEM, g => stepRow(g, TPStepData.BREAK_DISPLAY_ITEM, TpStepDisplayItem.BREAK_HEIGHT, Theme.TextFaint));
 
         var display = buildDisplay(root);
-        var list = buildList(root, workouts, out var info);
+        var list = buildList(root, workouts, out var info, out var cues);
         var start = buildStartPanel(root, pool);
         var pause = buildPausePanel(root);
         var complete = buildCompletePanel(root);
         display._workoutCompletePopup = complete;
-        return new WorkoutScreens(list, start, display, pause, complete, info);
+        return new WorkoutScreens(list, start, display, pause, complete, info) { CueSettings = cues };
     }
 
     /// <summary>
@@ -45,6 +48,7 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
     public TrainingPrograms Connect(Game game, Viewer.MultipleAnimatorsManager player, Catalogue.MenuManager menu)
     {
         var tts = game.CreateObject("Speech").AddComponent<TTSWrapper>();
+        var cues = game.CreateObject("TrainingCues").AddComponent(new TrainingCues { _tts = tts });
         var programs = new TrainingPrograms
         {
             _allWorkouts = game.Services?.GetService(typeof(TPsAccessor)) as TPsAccessor ?? new TPsAccessor(),
@@ -54,6 +58,7 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             _animationManager = player,
             _warmupMove = WorkoutLoader.WarmupMove(),
             _tts = tts,
+            _cues = cues,
         };
         List._trainingPrograms = programs;
         // Back from a workout the figure shows again what the title and hint name, or stands ready.
@@ -63,6 +68,13 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             else player.SetDefaultStance();
         };
         Start._cancelBtn?.OnClick.AddListener(() => List.Show(true));
+        // The cue switches lie over the list: the back key closes them first.
+        menu.backHandlers.Add(() =>
+        {
+            if (CueSettings is not { IsShowing: true } cueSettings) return false;
+            cueSettings.Show(false);
+            return true;
+        });
         menu.backHandlers.Add(() => closeWhenShowing(List, () => List.Hide(true)));
         menu.backHandlers.Add(() => closeWhenShowing(Start, () =>
         {
@@ -166,7 +178,7 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         return display;
     }
 
-    private static WorkoutsListPanel buildList(RectTransform root, IReadOnlyList<TrainingProgramsData> workouts, out Button info)
+    private static WorkoutsListPanel buildList(RectTransform root, IReadOnlyList<TrainingProgramsData> workouts, out Button info, out CueSettingsPanel cues)
     {
         var rt = modal(root, "WorkoutsList", new Vector2(1280f, 920f), out var box);
         text(box, "WorkoutsListTitle", "Workouts", Theme.TitleSize, Theme.Text, style: TextStyleFlags.Bold).RectTransform
@@ -175,6 +187,8 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         close.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-28f, -28f), new Vector2(88f, 72f));
         info = UiFactory.Button(box, "WorkoutsInfoButton", "Learn more", IconKind.Info, Theme.PanelRaised, Theme.SmallSize);
         info.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-136f, -28f), new Vector2(260f, 72f));
+        var cuesButton = UiFactory.Button(box, "CueSettingsButton", CueSettingsPanel.TITLE, IconKind.Timer, Theme.PanelRaised, Theme.SmallSize);
+        cuesButton.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-412f, -28f), new Vector2(290f, 72f));
 
         var viewport = box.CreateChild("WorkoutsViewport").StretchIn(left: 28f, right: 40f, top: 120f, bottom: 28f);
         viewport.Add<Image>().Color = new Color(0f, 0f, 0f, 0.003921569f);
@@ -183,6 +197,9 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         content.Scroll.MovementType = MovementType.Clamped;
 
         var panel = new WorkoutsListPanel { isModal = true, _closeButton = close };
+        var cuePanel = cueSettings(box);
+        cuesButton.OnClick.AddListener(() => cuePanel.Show(true));
+        cues = cuePanel;
         foreach (var workout in workouts)
         {
             var row = content.Content.CreateChild(WorkoutsListPanel.ROW_PREFIX + workout.id);
@@ -288,6 +305,34 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             _pool = pool,
         };
         rt.SceneObject.AddComponent(panel);
+        rt.SceneObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The cue switches over the workouts list, hidden until its button is pressed.</summary>
+    private static CueSettingsPanel cueSettings(RectTransform box)
+    {
+        var rt = UiFactory.Panel(box, "CueSettingsPanel", Theme.Panel, 24f).RectTransform.StretchIn();
+        text(rt, "CueSettingsTitle", CueSettingsPanel.TITLE, Theme.TitleSize, Theme.Text, style: TextStyleFlags.Bold).RectTransform
+            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -28f), new Vector2(700f, 70f));
+        Toggle row(string name, string caption, int index)
+        {
+            var r = rt.CreateChild(name + "Row").Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(60f, -150f - index * 96f), new Vector2(1100f, 72f));
+            var toggle = onOffSwitch(r, name);
+            text(r, name + "Caption", caption, Theme.BodySize, Theme.Text).RectTransform
+                .Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(980f, 64f));
+            return toggle;
+        }
+        var beeps = row("CueBeepsToggle", "Beep in the last three seconds of each step and rest", 0);
+        var ends = row("CueEndSoundsToggle", "Sound at the end of each round and of the workout", 1);
+        var half = row("CueHalfTimeToggle", "Say \"half time\" in rounds of 20 s or more", 2);
+        var ten = row("CueTenSecondsToggle", "Say \"ten seconds\" before a round of 20 s or more ends", 3);
+        var done = UiFactory.Button(rt, "CueSettingsDoneButton", "Done", IconKind.Check, Theme.AccentDark);
+        done.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 44f), new Vector2(290f, 92f));
+        var panel = rt.SceneObject.AddComponent(new CueSettingsPanel
+        {
+            _beeps = beeps, _endSounds = ends, _halfTime = half, _tenSeconds = ten, _doneButton = done,
+        });
         rt.SceneObject.SetActive(false);
         return panel;
     }

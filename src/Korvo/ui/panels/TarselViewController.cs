@@ -19,6 +19,9 @@ public class TarselViewController : Component
     /// <summary>True while the panel's object is active: also during a hide fade, until it has ended.</summary>
     public bool IsShowing => SceneObject.ActiveInHierarchy;
 
+    /// <summary>A show or hide fade is running.</summary>
+    public bool IsFading => _fade is not null;
+
     protected override void Awake() => _canvasGroup = GetComponent<CanvasGroup>();
 
     public virtual void Show(bool animated = true)

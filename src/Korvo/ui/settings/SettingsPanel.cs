@@ -124,11 +124,8 @@ public sealed class SettingsPanel : TarselPopup
         click();
     }
 
-    private void adsDisableClicked()
-    {
-        click();
-        showAdDisablePopup?.Invoke();
-    }
+    // The menu's opening of the offer plays the click itself, so it is heard once.
+    private void adsDisableClicked() => showAdDisablePopup?.Invoke();
 
     private void graphicsClicked()
     {

@@ -152,7 +152,12 @@ public sealed class SettingsPanelTests : AppTestBase, IDisposable
         Assert.True(Settings._adsDisableBtn!.Interactable);
         _app.Click("DisableAdsButton");
         _app.Wait(0.4);
-        Assert.True(Menu._adDisablePopup!.IsShowing);
+        Assert.True(Menu._adDisablePopup!.IsOpen);
+        Assert.True(Settings.IsShowing);
+
+        _app.Back();
+        _app.Wait(0.4);
+        Assert.False(Menu._adDisablePopup.IsOpen);
         Assert.True(Settings.IsShowing);
     }
 

@@ -138,6 +138,9 @@ public sealed class KorvoApp : IDisposable
         Training.TPsAccessor workouts;
         try { workouts = Training.WorkoutLoader.LoadShipped(catalogue); }
         catch (Training.WorkoutException e) { throw new StartException(e.Message); }
+        // The user's own workouts are listed after the shipped ones; a damaged one is set aside, never fatal.
+        var customWorkouts = new Training.CustomWorkoutStore(folders.PersistentDataPath, catalogue);
+        customWorkouts.LoadInto(workouts);
 
         RemoteConfig.Install(new RemoteConfigClient(connection.Http, hosts.ServicesHost, folders.PersistentDataPath,
             warn: static message => TarselLog.FB.LogWarning(message)));
@@ -157,6 +160,7 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
+            .AddSingleton(customWorkouts)
             .AddSingleton(motions)
             .AddSingleton(workouts)
             .AddSingleton(connection)

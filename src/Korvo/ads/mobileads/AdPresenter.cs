@@ -139,6 +139,8 @@ public sealed class AdPresenter : IFrameStep
         place(body.RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(bodyLeft, 0f), new Vector2(Math.Max(0f, size.X - bodyLeft - 90f), size.Y));
         var tag = text(rt, "AdBannerTag", "Ad", textSize * 0.7f, colour(creative.Accent), HorizontalTextAlignment.Center, TextStyleFlags.Bold);
         place(tag.RectTransform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(60f, size.Y));
+        // Beneath any full-window ad on the same canvas.
+        rt.SceneObject.SetSiblingIndex(0);
         _bannerRect = rt;
     }
 
@@ -219,6 +221,7 @@ public sealed class AdPresenter : IFrameStep
         private readonly Label? _videoLabel;
         private readonly RectTransform[] _bars = new RectTransform[5];
         private bool _rewarded, _closed;
+        private int _labelSeconds = -1;
 
         public FullScreen(AdPresenter owner, Game game, RectTransform parent, FullScreenShow show)
         {
@@ -312,7 +315,10 @@ public sealed class AdPresenter : IFrameStep
         private void label()
         {
             if (_videoLabel is null) return;
-            var left = (int)MathF.Ceiling(_show.VideoSeconds - Watched);
+            // A new text only when the whole seconds change: no string per frame while the video plays.
+            var left = _rewarded ? 0 : (int)MathF.Ceiling(_show.VideoSeconds - Watched);
+            if (left == _labelSeconds) return;
+            _labelSeconds = left;
             _videoLabel.Text = _rewarded ? "Reward earned: no ads for the rest of today" : $"Reward in {left} s";
         }
 

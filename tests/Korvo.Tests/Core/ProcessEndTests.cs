@@ -20,12 +20,15 @@ public sealed class ProcessEndTests : AppTestBase, IDisposable
         return path;
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("TERM", 143)]
     [InlineData("INT", 130)]
     public void A_signal_quits_in_order_and_the_settings_are_saved(string signal, int exitCode)
     {
         if (OperatingSystem.IsWindows()) return;
+        // A shell starts a background job with SIGINT ignored, and the app rightly keeps it so.
+        Skip.If(signal == "INT" && interruptIgnoredByThisRun(),
+            "SIGINT is ignored by the process that started these tests (a background job), so the app cannot receive it.");
         var data = Directory.CreateDirectory(_folder.File("data-" + signal)).FullName;
         File.WriteAllText(Path.Combine(data, "log_enabled"), "");
         var walk = script("long.txt", "frames 5\nkey press M\nframes 60\nwait 3600\n");
@@ -40,6 +43,17 @@ public sealed class ProcessEndTests : AppTestBase, IDisposable
         Assert.Contains("\"southpaw\": 1", File.ReadAllText(preferences));
         // The quit went through the app's own path: the log says which signal ended it.
         Assert.Contains("Quit on SIG" + signal, File.ReadAllText(Path.Combine(data, "Korvo.log")));
+    }
+
+    /// <summary>True when SIGINT is ignored here, and so in every child started from here.</summary>
+    private static bool interruptIgnoredByThisRun()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status)) return false;
+        foreach (var line in File.ReadLines(status))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+        return false;
     }
 
     [Fact]

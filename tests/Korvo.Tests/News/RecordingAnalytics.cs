@@ -24,7 +24,7 @@ public sealed class RecordingAnalytics : IAnalyticsService
     public void ClickedLink(string linkId) => add("ClickedLink " + linkId);
     public void FavoritedMove(string move) => add("FavoritedMove " + move);
     public void LowMemoryWarningReceived() => add("LowMemoryWarningReceived");
-    public void UserRated(int prev_rating, int rating) => add("UserRated");
+    public void UserRated(int prev_rating, int rating) => add($"UserRated {prev_rating} {rating}");
     public void SharedMove(string move) => add("SharedMove " + move);
     public void LogNoInterstitial() => add("LogNoInterstitial");
     public void LogMediationAdapter(string adapter) => add("LogMediationAdapter");
@@ -32,5 +32,5 @@ public sealed class RecordingAnalytics : IAnalyticsService
     public void LogLastAdId(AdState adState, string adId) => add("LogLastAdId");
     public void LogFullScreenToggled(bool maximized) => add("LogFullScreenToggled");
     public void SetQualitySetting(int qualitylevel, int framerate, bool userselected) => add("SetQualitySetting");
-    public void SetUserRated(int rating) => add("SetUserRated");
+    public void SetUserRated(int rating) => add("SetUserRated " + rating);
 }

@@ -16,6 +16,7 @@ public sealed class CrashReports
     private readonly string _folder;
     private readonly TimeProvider _time;
     private readonly HashSet<string> _writtenThisRun = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pathsThisRun = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private int _sequence;
 
@@ -50,6 +51,7 @@ public sealed class CrashReports
                 File.WriteAllText(temp, text.ToString());
                 File.Move(temp, path);
                 prune();
+                _pathsThisRun.Add(path);
                 return path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -69,6 +71,27 @@ public sealed class CrashReports
             try
             {
                 return File.ReadAllText(files[^1]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The newest report of an earlier run with the time it was written, or null when there is none: a
+    /// failure of this run is offered at the next start, after the user has seen what it did.
+    /// </summary>
+    public CrashReport? LastCrashReport()
+    {
+        lock (_gate)
+        {
+            var file = Array.FindLast(reports(), f => !_pathsThisRun.Contains(f));
+            if (file is null) return null;
+            try
+            {
+                return new CrashReport(File.GetLastWriteTimeUtc(file), File.ReadAllText(file));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -108,3 +131,6 @@ public sealed class CrashReports
         for (var i = 0; i < files.Length - MAX_REPORTS; i++) File.Delete(files[i]);
     }
 }
+
+/// <summary>One stored crash report: when it was written and its text.</summary>
+public sealed record CrashReport(DateTime Time, string Text);

@@ -36,6 +36,12 @@ public sealed partial class MenuManager
             return;
         }
         if (leaveFullScreen()) return;
+        // A panel over the menu takes the key before the list behind it goes back a level.
+        if (closeMenuPanel())
+        {
+            PlayClickAudio();
+            return;
+        }
         if (backButton is not null && backButton.Interactable)
         {
             BackButtonClicked();

@@ -87,6 +87,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
     protected override void Awake()
     {
         lookUpViewer();
+        attachSettings();
         _backButtonBaseText = backButtonText?.Text ?? "";
         if (DynamicLinkCreator.ReceivedDeepLink) findDeepLinkCategory();
         favoriteToggle?.SceneObject.SetActive(false);
@@ -104,6 +105,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
         Game.Memory.LowMemory += onLowMemory;
         if (DynamicLinkCreator.ReceivedDeepLink && _deepLinkCategoryButton is not null) StartRoutine(followDeepLink());
         Ads.AdManager.Instance?.ShowBannerAd();
+        offerBugReport();
     }
 
     protected override void OnDestroy()

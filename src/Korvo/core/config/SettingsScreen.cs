@@ -39,9 +39,12 @@ public static class SettingsScreen
         /// <summary>A mailto link; {0}: stars, {1}: app version.</summary>
         public static string FEEDBACK { get; private set; }
 
+        /// <summary>The bug report's mailto link; {0}: subject, {1}: body, both already escaped.</summary>
+        public static string BUG_REPORT { get; private set; }
+
         static URLs() => Compose(HostSettings.Defaults);
 
-        [MemberNotNull(nameof(WWW), nameof(FACEBOOK), nameof(SUPPORT), nameof(RATE), nameof(MAIL), nameof(FEEDBACK))]
+        [MemberNotNull(nameof(WWW), nameof(FACEBOOK), nameof(SUPPORT), nameof(RATE), nameof(MAIL), nameof(FEEDBACK), nameof(BUG_REPORT))]
         internal static void Compose(HostSettings hosts)
         {
             WWW = hosts.LinkHost + "/app_web";
@@ -50,6 +53,7 @@ public static class SettingsScreen
             RATE = hosts.LinkHost + "/app_rate";
             MAIL = "mailto:" + hosts.SupportMail + "?subject=Feedback%20Korvo%20%28version%20{0}%29";
             FEEDBACK = "mailto:" + hosts.SupportMail + "?subject=Feedback%20after%20Rating%20{0}%20stars%20%28version%20{1}%29";
+            BUG_REPORT = "mailto:" + hosts.SupportMail + "?subject={0}&body={1}";
         }
     }
 

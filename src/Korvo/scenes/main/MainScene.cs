@@ -87,9 +87,15 @@ public static class MainScene
             favoriteAudio = sound(game, sounds, () => SoundSynth.Chime("favorite", [660f, 990f], 0.07f), 0.5f),
             unfavoriteAudio = sound(game, sounds, () => SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
         };
+        manager.settingsButton = menu.SettingsButton;
         manager.screenshotTaker = screenshotTaker(game, view, viewer, overlay, timer);
         manager.shareButton = overlay.ShareButton;
         overlay.ShareButton.OnClick.AddListener(manager.ShareScreenshot);
+        var settings = SettingsScreens.Build(root, manager, () => manager.ShowAdDisablePopup(true));
+        // The ad-free offer also opens from the settings, so it lies over them.
+        adFree.SceneObject.SetAsLastSibling();
+        manager._settingsPanel = settings.Settings;
+        manager._bugReportPanel = settings.BugReport;
         game.CreateObject("MenuManager").AddComponent(manager);
         var search = new SearchField { menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count };
         game.CreateObject("MenuSearch").AddComponent(search);

@@ -53,7 +53,7 @@ public static class AdFreePopupView
     public static Button OpenButton(RectTransform footer)
     {
         var button = UiFactory.Button(footer, OPEN_BUTTON, "No ads", null, Theme.PanelRaised, Theme.SmallSize);
-        button.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(310f, 0f), new Vector2(120f, 56f));
+        button.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(306f, 0f), new Vector2(120f, 56f));
         centre(button);
         return button;
     }

@@ -58,9 +58,9 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
         var footer = panel.CreateChild("MenuFooter");
         footer.Add<LayoutElement>().PreferredHeight = 64f;
         var news = UiFactory.Button(footer, "NewsButton", "News", Korvo.UI.AppIcons.News, textSize: Theme.SmallSize);
-        news.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(150f, 56f));
+        news.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(160f, 56f));
         var searchButton = UiFactory.Button(footer, "SearchButton", "Search", textSize: Theme.SmallSize);
-        searchButton.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(140f, 56f));
+        searchButton.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(168f, 0f), new Vector2(130f, 56f));
         search.OpenButton = searchButton;
         // The settings sit at the footer's right end as a gear alone, beside the version.
         var settings = UiFactory.Button(footer, "SettingsButton", "", IconKind.Gear, textSize: Theme.SmallSize + 4f);
@@ -68,7 +68,7 @@ public sealed record MenuPanel(RectTransform Panel, VerticalLayoutGroup Layout, 
         settings.SceneObject.FindChild("Icon")!.GetRectTransform()!.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(Theme.SmallSize + 6f));
         var version = UiFactory.Text(footer, "VersionLabel", "", Theme.SmallSize - 6f, Theme.TextFaint, HorizontalTextAlignment.Right);
         // The ad-free button sits between the search button and the version, the settings gear after it.
-        version.RectTransform.StretchIn(left: 436f, right: 64f);
+        version.RectTransform.StretchIn(left: 432f, right: 64f);
         version.RectTransform.Add<Core.Version>();
 
         return new MenuPanel(panel, layout, back, backLabel, list, scrollbar, news, search, footer, settings);

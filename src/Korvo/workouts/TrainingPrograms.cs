@@ -21,6 +21,7 @@ public sealed class TrainingPrograms : Component
     public MoveData? _warmupMove;
     public TTSWrapper? _tts;
     public TrainingCues? _cues;
+    public TrainingHistory? _history;
 
     private string? _currentWorkout;
     private TrainingProgramsData? _currentWorkoutData;
@@ -183,6 +184,7 @@ public sealed class TrainingPrograms : Component
         _tts?.Speak("");
         _workoutRoutine!.SetReferences(_workoutDisplay, _animationManager, _tts);
         _workoutRoutine.Cues = _cues;
+        _workoutRoutine.History = _history;
         StartCurrentWorkout();
     }
 

@@ -26,6 +26,11 @@ public sealed class WorkoutRoutine
     /// <summary>The beeps, end sounds and spoken time calls; none without it.</summary>
     public TrainingCues? Cues { get; set; }
 
+    /// <summary>Where a finished workout is written down; nothing is kept without it.</summary>
+    public TrainingHistory? History { get; set; }
+
+    private readonly TrainingProgramsData _data;
+
     private readonly TrainingPrograms _trainingPrograms;
     private readonly Queue<IEnumerator> _routineSteps = new();
     private readonly string _firstMoveName = "";
@@ -37,6 +42,7 @@ public sealed class WorkoutRoutine
     public WorkoutRoutine(TrainingPrograms trainingPrograms, TrainingProgramsData data)
     {
         _trainingPrograms = trainingPrograms;
+        _data = data;
         if (data.WorkoutSteps.Count == 0) data.GenerateSteps(trainingPrograms.WarmupMove);
         var steps = data.WorkoutSteps;
         if (steps.Count == 0)
@@ -220,6 +226,7 @@ public sealed class WorkoutRoutine
     private IEnumerator completionSequence()
     {
         Cues?.WorkoutEnded();
+        recordFinished();
         display.SetCurrentMoveLabel(Workouts.END_NAME);
         display.SetNextMoveLabel("");
         Workouts.NeedsWarmup = false;
@@ -228,6 +235,21 @@ public sealed class WorkoutRoutine
         display.Hide();
         yield return new WaitForSeconds(0.2f);
         display.ShowCompletedPopup();
+    }
+
+    private void recordFinished()
+    {
+        if (History is null) return;
+        try
+        {
+            History.Record(TrainingHistory.KIND_WORKOUT, _data.name, (int)MathF.Ceiling(_totalDuration),
+                _data.tpmoves.Where(m => !m.isBreak && m.move is not null).Select(m => m.move!.buttonName));
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            // The workout is done either way; a full or locked disk only costs its history line.
+            TarselLog.LogWarning("The finished workout cannot be written to the history: " + e.Message);
+        }
     }
 
     private void countdown(float duration, bool total, bool round = false)

@@ -161,6 +161,7 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(hosts)
             .AddSingleton(catalogue)
             .AddSingleton(customWorkouts)
+            .AddSingleton(new Training.TrainingHistory(folders.PersistentDataPath, static () => DateTime.UtcNow))
             .AddSingleton(motions)
             .AddSingleton(workouts)
             .AddSingleton(connection)

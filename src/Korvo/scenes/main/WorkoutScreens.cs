@@ -59,7 +59,9 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             _warmupMove = WorkoutLoader.WarmupMove(),
             _tts = tts,
             _cues = cues,
+            _history = game.Services?.GetService(typeof(TrainingHistory)) as TrainingHistory,
         };
+        Complete._history = programs._history;
         List._trainingPrograms = programs;
         // Back from a workout the figure shows again what the title and hint name, or stands ready.
         programs.WorkoutLeft += () =>
@@ -434,7 +436,11 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             HorizontalTextAlignment.Center).RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -228f), new Vector2(740f, 50f));
         var back = button(box, "WorkoutCompleteButton", "Done", null, Theme.AccentDark);
         back.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(330f, 100f));
-        var panel = new WorkoutCompletePanel { isModal = true, backButton = back };
+        var summary = text(box, "HistorySummary", "", Theme.SmallSize, Theme.Accent, HorizontalTextAlignment.Center);
+        summary.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -276f), new Vector2(740f, 44f));
+        var export = UiFactory.Button(box, "HistoryExportButton", "Export CSV", null, Theme.PanelRaised, Theme.SmallSize);
+        export.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 28f), new Vector2(200f, 64f));
+        var panel = new WorkoutCompletePanel { isModal = true, backButton = back, _historySummary = summary, _exportButton = export };
         rt.SceneObject.AddComponent(panel);
         return panel;
     }

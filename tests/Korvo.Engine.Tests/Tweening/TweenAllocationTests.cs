@@ -27,11 +27,7 @@ public class TweenAllocationTests
         // on this thread only when no other test loaded them first.
         rig.Frames(130, 1f / 60f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Frames(100, 1f / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => rig.Frames(100, 1f / 60f)));
         Assert.Equal(41, rig.Tweens.ActiveCount);
         Assert.True(ticks > 0);
     }
@@ -58,11 +54,10 @@ public class TweenAllocationTests
         }
 
         for (var i = 0; i < 100; i++) frame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) frame();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 100; i++) frame();
+        }));
         Assert.True(completed > 190);
     }
 }

@@ -61,10 +61,10 @@ public sealed class Notices(Game game)
         HideToast();
         var look = Look;
         var toast = Root.CreateChild(TOAST).At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(900f, 96f));
-        var back = NoticeLayout.Box(toast, "ToastBackground", look.ToastBackground, 48f);
+        var back = UIParts.Box(toast, "ToastBackground", look.ToastBackground, 48f);
         back.RectTransform.Fill();
         back.RaycastTarget = false;
-        _toastText = NoticeLayout.Text(toast, TOAST_TEXT, text, look.BodySize, look.ToastText);
+        _toastText = UIParts.Text(toast, TOAST_TEXT, text, look.BodySize, look.ToastText);
         _toastText.RectTransform.Fill(24f);
         toast.SceneObject.AddComponent(new ToastFade(Math.Max(0.1f, seconds), this));
         _toast = toast;
@@ -94,10 +94,10 @@ public sealed class Notices(Game game)
         // The dimmer catches every press outside the box.
         alert.Add<Image>().Color = look.Dimmer;
         var box = alert.CreateChild("AlertBox").At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860f, 400f));
-        NoticeLayout.Box(box, "AlertBackground", look.Box, look.Corner).RectTransform.Fill();
-        NoticeLayout.Text(box, ALERT_TITLE, title, look.TitleSize, look.Text, style: TextStyleFlags.Bold).RectTransform
+        UIParts.Box(box, "AlertBackground", look.Box, look.Corner).RectTransform.Fill();
+        UIParts.Text(box, ALERT_TITLE, title, look.TitleSize, look.Text, style: TextStyleFlags.Bold).RectTransform
             .At(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(780f, 64f));
-        NoticeLayout.Text(box, ALERT_MESSAGE, message, look.BodySize, look.TextFaint).RectTransform
+        UIParts.Text(box, ALERT_MESSAGE, message, look.BodySize, look.TextFaint).RectTransform
             .At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(780f, 160f));
         var ok = NoticeLayout.Button(box, ALERT_BUTTON, button, look, look.Accent);
         ok.RectTransform.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(260f, 80f));

@@ -52,8 +52,8 @@ public sealed class ShareSheet(Game game)
         var sheet = notices.Root.CreateChild(SHEET).Fill();
         sheet.Add<Image>().Color = look.Dimmer;
         var box = sheet.CreateChild("ShareBox").At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1500f, 820f));
-        NoticeLayout.Box(box, "ShareBackground", look.Box, look.Corner).RectTransform.Fill();
-        NoticeLayout.Text(box, TITLE, request.Title, look.TitleSize, look.Text, style: TextStyleFlags.Bold).RectTransform
+        UIParts.Box(box, "ShareBackground", look.Box, look.Corner).RectTransform.Fill();
+        UIParts.Text(box, TITLE, request.Title, look.TitleSize, look.Text, style: TextStyleFlags.Bold).RectTransform
             .At(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(1400f, 70f));
 
         // The picture on the left, kept in proportion.
@@ -67,12 +67,12 @@ public sealed class ShareSheet(Game game)
         else
         {
             image.Color = look.Button;
-            NoticeLayout.Text(picture, "ShareNoPicture", NO_PICTURE, look.SmallSize, look.TextFaint).RectTransform.Fill(24f);
+            UIParts.Text(picture, "ShareNoPicture", NO_PICTURE, look.SmallSize, look.TextFaint).RectTransform.Fill(24f);
         }
 
-        NoticeLayout.Text(box, SUBJECT, request.Subject, look.BodySize, look.Text, HorizontalTextAlignment.Left, TextStyleFlags.Bold).RectTransform
+        UIParts.Text(box, SUBJECT, request.Subject, look.BodySize, look.Text, HorizontalTextAlignment.Left, TextStyleFlags.Bold).RectTransform
             .At(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(840f, -120f), new Vector2(620f, 56f));
-        var text = NoticeLayout.Text(box, TEXT, request.Text, look.SmallSize, look.TextFaint, HorizontalTextAlignment.Left);
+        var text = UIParts.Text(box, TEXT, request.Text, look.SmallSize, look.TextFaint, HorizontalTextAlignment.Left);
         text.VerticalAlignment = VerticalTextAlignment.Top;
         text.RectTransform.At(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(840f, -190f), new Vector2(620f, 300f));
 

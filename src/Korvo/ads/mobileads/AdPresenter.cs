@@ -130,14 +130,14 @@ public sealed class AdPresenter : IFrameStep
         mark.CornerRadius = size.Y * 0.15f;
         var textSize = Math.Clamp(size.Y * 0.34f, 12f, 30f);
         var left = size.Y * 1.0f;
-        var title = text(rt, "AdBannerTitle", creative.Title, textSize, colour(creative.Foreground), HorizontalTextAlignment.Left, TextStyleFlags.Bold);
+        var title = UIParts.Text(rt, "AdBannerTitle", creative.Title, textSize, colour(creative.Foreground), HorizontalTextAlignment.Left, TextStyleFlags.Bold);
         place(title.RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(left, 0f), new Vector2(Math.Min(size.X * 0.3f, 420f), size.Y));
-        var body = text(rt, "AdBannerText", creative.Text, textSize * 0.85f, colour(creative.Foreground) with { A = 0.85f }, HorizontalTextAlignment.Left);
+        var body = UIParts.Text(rt, "AdBannerText", creative.Text, textSize * 0.85f, colour(creative.Foreground) with { A = 0.85f }, HorizontalTextAlignment.Left);
         body.WordWrap = false;
         body.CutToRect = true;
         var bodyLeft = left + Math.Min(size.X * 0.3f, 420f) + 12f;
         place(body.RectTransform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(bodyLeft, 0f), new Vector2(Math.Max(0f, size.X - bodyLeft - 90f), size.Y));
-        var tag = text(rt, "AdBannerTag", "Ad", textSize * 0.7f, colour(creative.Accent), HorizontalTextAlignment.Center, TextStyleFlags.Bold);
+        var tag = UIParts.Text(rt, "AdBannerTag", "Ad", textSize * 0.7f, colour(creative.Accent), HorizontalTextAlignment.Center, TextStyleFlags.Bold);
         place(tag.RectTransform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(60f, size.Y));
         // Beneath any full-window ad on the same canvas.
         rt.SceneObject.SetSiblingIndex(0);
@@ -166,40 +166,6 @@ public sealed class AdPresenter : IFrameStep
         rt.Pivot = pivot;
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
-    }
-
-    private static void fill(RectTransform rt)
-    {
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = Vector2.Zero;
-        rt.SizeDelta = Vector2.Zero;
-    }
-
-    private static Label text(RectTransform parent, string name, string value, float size, Color color, HorizontalTextAlignment align, TextStyleFlags style = TextStyleFlags.None)
-    {
-        var label = parent.CreateChild(name).Add<Label>();
-        label.Text = value;
-        label.FontSize = size;
-        label.Color = color;
-        label.FontStyle = style;
-        label.HorizontalAlignment = align;
-        label.VerticalAlignment = VerticalTextAlignment.Middle;
-        label.WordWrap = true;
-        return label;
-    }
-
-    private static Image box(RectTransform parent, string name, Color color, float corner)
-    {
-        var image = parent.CreateChild(name).Add<Image>();
-        image.Color = color;
-        if (corner > 0f)
-        {
-            image.Shape = ImageShape.RoundedRectangle;
-            image.CornerRadius = corner;
-        }
-        return image;
     }
 
     /// <summary>A "#rrggbb" colour; anything else is a neutral dark grey, so a bad creative still reads.</summary>
@@ -232,22 +198,22 @@ public sealed class AdPresenter : IFrameStep
             var fg = colour(creative.Foreground);
             var accent = colour(creative.Accent);
             _root = parent.CreateChild(FULL_SCREEN);
-            fill(_root);
+            _root.Fill();
             // The shade takes every press: nothing beneath reacts while the ad shows.
             _root.Add<Image>().Color = new Color(0f, 0f, 0f, 0.82f);
-            var card = box(_root, "AdCard", colour(creative.Background), 28f).RectTransform;
+            var card = UIParts.Box(_root, "AdCard", colour(creative.Background), 28f).RectTransform;
             place(card, new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1280f, 760f));
-            var title = text(card, "AdTitle", creative.Title, 64f, fg, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
+            var title = UIParts.Text(card, "AdTitle", creative.Title, 64f, fg, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
             place(title.RectTransform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(1100f, 90f));
-            var body = text(card, "AdText", creative.Text, 38f, fg with { A = 0.9f }, HorizontalTextAlignment.Center);
+            var body = UIParts.Text(card, "AdText", creative.Text, 38f, fg with { A = 0.9f }, HorizontalTextAlignment.Center);
             place(body.RectTransform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(1100f, 110f));
 
             // The "video": bars that rise and fall like a punching-bag meter while it plays.
-            var stage = box(card, "AdStage", fg with { A = 0.08f }, 18f).RectTransform;
+            var stage = UIParts.Box(card, "AdStage", fg with { A = 0.08f }, 18f).RectTransform;
             place(stage, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(700f, 200f));
             for (var i = 0; i < _bars.Length; i++)
             {
-                var bar = box(stage, "AdBar" + i, accent, 10f).RectTransform;
+                var bar = UIParts.Box(stage, "AdBar" + i, accent, 10f).RectTransform;
                 place(bar, new Vector2(0f, 0f), new Vector2(0.5f, 0f), new Vector2(110f + i * 120f, 20f), new Vector2(70f, 60f));
                 _bars[i] = bar;
             }
@@ -261,17 +227,17 @@ public sealed class AdPresenter : IFrameStep
             var openButton = open.Add<Button>();
             openButton.TargetGraphic = openImage;
             openButton.OnClick.AddListener(clicked);
-            fill(text(open, "AdOpenLabel", "Learn more", 40f, colour(creative.Background), HorizontalTextAlignment.Center, TextStyleFlags.Bold).RectTransform);
+            UIParts.Text(open, "AdOpenLabel", "Learn more", 40f, colour(creative.Background), HorizontalTextAlignment.Center, TextStyleFlags.Bold).RectTransform.Fill();
 
             if (show.VideoSeconds > 0f)
             {
-                var track = box(card, "AdVideoTrack", fg with { A = 0.2f }, 6f).RectTransform;
+                var track = UIParts.Box(card, "AdVideoTrack", fg with { A = 0.2f }, 6f).RectTransform;
                 place(track, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(1100f, 14f));
-                _progress = box(track, PROGRESS, accent, 6f);
+                _progress = UIParts.Box(track, PROGRESS, accent, 6f);
                 _progress.FillMethod = FillMethod.Horizontal;
                 _progress.FillAmount = 0f;
-                fill(_progress.RectTransform);
-                _videoLabel = text(card, VIDEO_LABEL, "", 28f, fg with { A = 0.8f }, HorizontalTextAlignment.Right);
+                _progress.RectTransform.Fill();
+                _videoLabel = UIParts.Text(card, VIDEO_LABEL, "", 28f, fg with { A = 0.8f }, HorizontalTextAlignment.Right);
                 place(_videoLabel.RectTransform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-90f, 200f), new Vector2(600f, 44f));
             }
 
@@ -283,7 +249,7 @@ public sealed class AdPresenter : IFrameStep
             var closeButton = close.Add<Button>();
             closeButton.TargetGraphic = closeImage;
             closeButton.OnClick.AddListener(Close);
-            fill(text(close, "AdCloseLabel", "×", 54f, new Color(1f, 1f, 1f, 1f), HorizontalTextAlignment.Center, TextStyleFlags.Bold).RectTransform);
+            UIParts.Text(close, "AdCloseLabel", "×", 54f, new Color(1f, 1f, 1f, 1f), HorizontalTextAlignment.Center, TextStyleFlags.Bold).RectTransform.Fill();
             label();
         }
 

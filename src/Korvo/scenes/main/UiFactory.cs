@@ -28,17 +28,8 @@ public static class UiFactory
         return rt;
     }
 
-    public static Image Panel(RectTransform parent, string name, Color color, float corner = 0f)
-    {
-        var image = parent.CreateChild(name).Add<Image>();
-        image.Color = color;
-        if (corner > 0f)
-        {
-            image.Shape = ImageShape.RoundedRectangle;
-            image.CornerRadius = corner;
-        }
-        return image;
-    }
+    public static Image Panel(RectTransform parent, string name, Color color, float corner = 0f) =>
+        UIParts.Box(parent, name, color, corner);
 
     public static Label Text(RectTransform parent, string name, string text, float size, Color color,
         HorizontalTextAlignment align = HorizontalTextAlignment.Left, TextStyleFlags style = TextStyleFlags.None)

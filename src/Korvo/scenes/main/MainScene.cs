@@ -97,8 +97,8 @@ public static class MainScene
         manager._settingsPanel = settings.Settings;
         manager._bugReportPanel = settings.BugReport;
         game.CreateObject("MenuManager").AddComponent(manager);
-        // The workout builder takes every key while it shows: its fields are typed into.
-        Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true };
+        // The workout builder (its fields are typed into) and the history take every key while they show.
+        Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true } || workouts.History is { IsShowing: true };
         var search = new SearchField
         {
             menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count, suspended = building,

@@ -55,7 +55,12 @@ public static class SplashScene
         tap.Add<Image>().Color = new Engine.Rendering.Color(0f, 0f, 0f, 0.003921569f);
         tap.Add<Button>().OnClick.AddListener(news.Panel.ScreenTapped);
 
-        var splash = new SplashscreenBehaviour { _statusPanel = news.Status, _newsPanel = news.Panel };
+        var splash = new SplashscreenBehaviour
+        {
+            _statusPanel = news.Status,
+            _newsPanel = news.Panel,
+            _newsDownloadHost = news.Canvas.SceneObject.GetComponent<NewsDownloadHost>() ?? news.Canvas.SceneObject.AddComponent(new NewsDownloadHost()),
+        };
         var (disclaimer, hint) = buildDisclaimer(root, splash);
         var (cover, coverText) = buildCover(root);
         splash.fadeGroup = cover;
@@ -90,7 +95,7 @@ public static class SplashScene
         group.BlocksRaycasts = false;
 
         var box = UiFactory.Panel(disclaimer, "DisclaimerBox", Theme.Panel, 24f).RectTransform
-            .Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(1240f, 640f));
+            .Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(1240f, 590f));
         UiFactory.Panel(box, "DisclaimerAccent", Theme.Accent, 4f).RectTransform
             .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(64f, -70f), new Vector2(8f, 64f));
         UiFactory.Text(box, "DisclaimerTitle", DISCLAIMER_TITLE, Theme.TitleSize + 8f, Theme.Text, style: TextStyleFlags.Bold).RectTransform
@@ -99,9 +104,9 @@ public static class SplashScene
         body.WordWrap = true;
         body.LineSpacing = 1.25f;
         body.VerticalAlignment = VerticalTextAlignment.Top;
-        body.RectTransform.StretchIn(left: 64f, right: 64f, bottom: 150f, top: 170f);
+        body.RectTransform.StretchIn(left: 64f, right: 64f, bottom: 120f, top: 165f);
         UiFactory.Text(box, "DisclaimerFootnote", DISCLAIMER_FOOTNOTE, Theme.SmallSize, Theme.TextFaint, style: TextStyleFlags.Italic).RectTransform
-            .Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(64f, 60f), new Vector2(1100f, 48f));
+            .Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(64f, 48f), new Vector2(1100f, 48f));
 
         var hint = disclaimer.CreateChild(TAP_TO_CONTINUE_NAME)
             .Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(1200f, 64f));
@@ -127,6 +132,8 @@ public static class SplashScene
         ads.Instantiate();
         return ads;
     }
+
+    private sealed class NewsDownloadHost : Component;
 
     /// <summary>Straight on: analytics, the ad controller and the news fetch are started, then the main scene follows.</summary>
     private sealed class StraightToMain : Component

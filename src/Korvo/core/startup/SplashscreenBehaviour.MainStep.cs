@@ -40,8 +40,9 @@ public sealed partial class SplashscreenBehaviour
         _internetConnection = -1;
         if (_newsPanel is not null)
         {
-            // On the news layer's own object, which outlives this scene: the main scene's news button shows the result.
-            _newsPanel.StartRoutine(_newsPanel.DownloadNewsContent(connected =>
+            // Beside the popup, on an object that outlives this scene: closing the popup stops the popup's routines
+            // only, and the main scene's news button shows what arrives late.
+            (_newsDownloadHost ?? _newsPanel).StartRoutine(_newsPanel.DownloadNewsContent(connected =>
             {
                 _internetConnection = connected ? 1 : 0;
                 if (connected) return;
@@ -52,11 +53,11 @@ public sealed partial class SplashscreenBehaviour
 
         yield return new WaitForSeconds(1.7f);
 
-        _steps.Begin("disclaimer");
-        _statusPanel?.UpdateStatus("");
+        status("");
         yield return fade(fadeGroup, fadeIn: false);
         yield return fade(disclaimerGroup, fadeIn: true);
-        _statusPanel?.UpdateStatus("");
+        status("");
+        _steps.Begin("disclaimer");
         yield return firstDisclaimerPhase();
         yield return secondDisclaimerPhase();
 

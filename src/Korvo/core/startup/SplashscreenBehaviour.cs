@@ -36,6 +36,9 @@ public sealed partial class SplashscreenBehaviour : Component
     public NewsPanel? _newsPanel;
     public IConsentPanel? _gdprPanel;
 
+    /// <summary>Runs the news download: a component on an object that outlives this scene, apart from the popup's own routines.</summary>
+    public Component? _newsDownloadHost;
+
     /// <summary>The build index loaded at the end (the main scene).</summary>
     public int nextScene = 1;
 

@@ -17,9 +17,9 @@ public sealed class StartupStepLog
     public void Begin(string step)
     {
         var now = _clock.Elapsed;
-        TarselLog.Performance.Log("Start-up step '{0}' took {1} ms (at {2} ms)", _current,
-            ((now - _last).TotalMilliseconds).ToString("0.0", CultureInfo.InvariantCulture),
-            now.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+        TarselLog.Performance.Log("Start-up step '{0}' begins at {1} ms; '{2}' took {3} ms", step,
+            now.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture), _current,
+            (now - _last).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
         _last = now;
         _current = step;
     }

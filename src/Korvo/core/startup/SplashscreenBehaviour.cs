@@ -122,7 +122,10 @@ public sealed partial class SplashscreenBehaviour : Component
     private IEnumerator startSequence()
     {
         status("0%");
-        TarselLog.Analytics.Log("App version: {0}, engine version: {1}", _facts.Version, EngineVersion);
+        var install = Game.Device.Install;
+        Global.INSTALL_METHOD = install.Mode.ToString();
+        Global.INSTALLER_NAME = install.InstallerName;
+        TarselLog.Analytics.Log("App version: {0}, engine version: {1}", _facts.Version, Engine.Platform.DeviceFacts.EngineVersion);
         loadOrMakeUserId();
 
         status("10%");
@@ -139,9 +142,6 @@ public sealed partial class SplashscreenBehaviour : Component
         status("45%");
         yield return mainStep();
     }
-
-    /// <summary>The engine's version, as its assembly carries it.</summary>
-    public static string EngineVersion { get; } = typeof(Game).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
 
     private void loadOrMakeUserId()
     {

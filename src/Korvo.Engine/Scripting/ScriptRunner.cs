@@ -132,8 +132,8 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 else fail(scene.Line, $"there is no scene named '{scene.Name}'");
                 return true;
             case ScriptStep.SkipSplash:
-                // Read by the program before the first scene loads.
-                return true;
+                // Read by the program before the first scene loads; takes no frame here.
+                return false;
             case ScriptStep.Quit:
                 game.RequestQuit();
                 Verdict = 0;

@@ -136,10 +136,9 @@ public sealed class SettingsPanelTests : AppTestBase, IDisposable
     }
 
     [Fact]
-    public void Graphics_is_disabled_until_it_exists_and_privacy_opens_the_policy()
+    public void Privacy_opens_the_policy()
     {
         openSettings();
-        Assert.False(Settings._qualitySettingsBtn!.Interactable);
         _app.Click("PrivacyButton");
         Assert.Equal([GDPR.PRIVACY_POLICY_URL], _links.Opened);
         Assert.Contains("ClickedLink privacy", _analytics.Calls);

@@ -30,6 +30,7 @@ public sealed class QualityScaler : Component
     private int _averageFPS;
     private int _fpsIncreaseValue = 10;
     private bool _qualityLevelWasIncreased, _qualityLevelWasDecreased;
+    private bool _capWasRaised, _capWasLowered;
     private IAnalyticsService _analytics = new DummyAnalyticsService();
     private IStoredPreferences? _preferences;
     private readonly WaitForSeconds _sampleWait = new(0.5f);
@@ -56,7 +57,8 @@ public sealed class QualityScaler : Component
     protected override void OnEnable()
     {
         var preferences = _preferences;
-        if (preferences is null || preferences.HasKey(Keys.RECOMMENDED_QUALITY_PREFS_ID))
+        // A stored choice of the user's settles it as well as a recommendation does.
+        if (preferences is null || preferences.HasKey(Keys.RECOMMENDED_QUALITY_PREFS_ID) || preferences.HasKey(Keys.USERSET_QUALITY_PREFS_ID))
         {
             ApplyQualitySettings();
             return;
@@ -139,15 +141,41 @@ public sealed class QualityScaler : Component
         if (difference < -4)
         {
             if (difference < -10 || target <= 30) lowerQuality();
-            else quality.TargetFrameRate = target - _fpsIncreaseValue;
+            else lowerCap();
         }
         else
         {
             if (difference > 8 || target >= 60) raiseQuality();
-            else quality.TargetFrameRate = target + _fpsIncreaseValue;
+            else raiseCap();
         }
         if (!_bestQualityFound && _qualityLevelWasIncreased && _qualityLevelWasDecreased) bestQualityWasFound();
     }
+
+    // A rate between two caps would otherwise send the cap up and down for ever: once the cap has moved both
+    // ways on a level, the search settles on the lower of the two, the one that was held.
+    private void raiseCap()
+    {
+        if (_capWasLowered)
+        {
+            bestQualityWasFound();
+            return;
+        }
+        quality.TargetFrameRate += _fpsIncreaseValue;
+        _capWasRaised = true;
+    }
+
+    private void lowerCap()
+    {
+        quality.TargetFrameRate = Math.Max(30, quality.TargetFrameRate - _fpsIncreaseValue);
+        if (_capWasRaised)
+        {
+            bestQualityWasFound();
+            return;
+        }
+        _capWasLowered = true;
+    }
+
+    private void levelChanged() => _capWasRaised = _capWasLowered = false;
 
     private void raiseQuality()
     {
@@ -160,6 +188,7 @@ public sealed class QualityScaler : Component
         quality.IncreaseLevel();
         quality.TargetFrameRate = 30;
         _qualityLevelWasIncreased = true;
+        levelChanged();
     }
 
     private void lowerQuality()
@@ -167,7 +196,7 @@ public sealed class QualityScaler : Component
         if (quality.Level <= 0)
         {
             // Nothing cheaper to draw: a lower cap is what is left to hold, down to the lowest.
-            if (quality.TargetFrameRate > 30) quality.TargetFrameRate = Math.Max(30, quality.TargetFrameRate - _fpsIncreaseValue);
+            if (quality.TargetFrameRate > 30) lowerCap();
             else bestQualityWasFound();
             return;
         }
@@ -175,6 +204,7 @@ public sealed class QualityScaler : Component
         quality.DecreaseLevel();
         quality.TargetFrameRate = 60;
         _qualityLevelWasDecreased = true;
+        levelChanged();
     }
 
     /// <summary>
@@ -217,6 +247,7 @@ public sealed class QualityScaler : Component
         if (save) _analytics.SetQualitySetting(quality.Level, quality.TargetFrameRate, false);
         _qualityLevelWasIncreased = false;
         _qualityLevelWasDecreased = false;
+        levelChanged();
         SceneObject.SetActive(false);
     }
 }

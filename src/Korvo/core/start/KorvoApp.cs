@@ -245,6 +245,7 @@ public sealed class KorvoApp : IDisposable
         var index = SceneIndex.SPLASH;
         if (Options.Scene is { } name)
             index = Game.Scenes.BuildIndexOf(name) ?? throw new StartException($"There is no scene named '{name}'.");
+        StartFacts.Apply(Game);
         Game.Scenes.LoadScene(index);
         startInputPlayback();
     }

@@ -99,7 +99,12 @@ public static class MainScene
         manager._settingsPanel = settings.Settings;
         manager._bugReportPanel = settings.BugReport;
         game.CreateObject("MenuManager").AddComponent(manager);
-        var search = new SearchField { menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count };
+        // The workout builder takes every key while it shows: its fields are typed into.
+        Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true };
+        var search = new SearchField
+        {
+            menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count, suspended = building,
+        };
         game.CreateObject("MenuSearch").AddComponent(search);
         menu.Search.OpenButton?.OnClick.AddListener(search.Open);
         game.CreateObject("MenuFocus").AddComponent(new MenuFocus
@@ -109,9 +114,10 @@ public static class MainScene
             scroll = menu.List.SceneObject.GetComponentInParent<ScrollRect>(),
             ring = MenuSearchBar.FocusRing(menu.List.Parent!),
             typing = () => search.IsOpen,
+            suspended = building,
         });
         // Up and Down belong to the menu here; the speed keeps - and =.
-        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer) { SpeedOnArrows = false, Suspended = () => search.IsOpen });
+        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer) { SpeedOnArrows = false, Suspended = () => search.IsOpen || building() });
         game.CreateObject("MenuViewEdge").AddComponent(new MenuViewEdge
         {
             _canvas = root,

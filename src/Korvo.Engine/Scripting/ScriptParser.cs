@@ -160,6 +160,9 @@ public static class ScriptParser
                 count(3, 3, "until OBJECTNAME gone SECONDS");
                 if (!string.Equals(w[2], "gone", StringComparison.OrdinalIgnoreCase)) fail($"expected 'until OBJECTNAME gone SECONDS', not '{w[2]}'");
                 return new ScriptStep.UntilGone(line, w[1], number(w[3], "seconds", source, line, allowZero: false));
+            case "skip-splash":
+                count(0, 0, "skip-splash");
+                return new ScriptStep.SkipSplash(line);
             case "quit":
                 count(0, 0, "quit");
                 return new ScriptStep.Quit(line);

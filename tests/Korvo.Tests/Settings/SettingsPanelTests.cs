@@ -136,8 +136,9 @@ public sealed class SettingsPanelTests : AppTestBase, IDisposable
     }
 
     [Fact]
-    public void Privacy_opens_the_policy()
+    public void Privacy_outside_the_EEA_opens_the_policy()
     {
+        GDPR.OUTSIDE_EEA = true;
         openSettings();
         _app.Click("PrivacyButton");
         Assert.Equal([GDPR.PRIVACY_POLICY_URL], _links.Opened);

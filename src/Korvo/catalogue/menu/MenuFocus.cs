@@ -20,6 +20,8 @@ public sealed class MenuFocus : Component
     public RectTransform? ring;
     /// <summary>While text is typed, Backspace belongs to the text.</summary>
     public Func<bool>? typing;
+    /// <summary>While a panel over the menu takes the keys, the menu leaves them to it.</summary>
+    public Func<bool>? suspended;
 
     private readonly List<Selectable> _items = new();
     private readonly List<Selectable> _scratch = new();
@@ -29,7 +31,7 @@ public sealed class MenuFocus : Component
 
     protected override void Update()
     {
-        if (KorvoState.InsideWorkout || menu is null || !menu.IsBuilt) return;
+        if (KorvoState.InsideWorkout || menu is null || !menu.IsBuilt || suspended?.Invoke() == true) return;
         var input = Game.Input;
         if (input.GetKeyDown(Key.Down)) move(+1);
         else if (input.GetKeyDown(Key.Up)) move(-1);

@@ -225,7 +225,7 @@ public sealed class ComboCaller : Component
         _display?.SetRound(_session.RoundTexts[_round]);
         _display?.SetPhase(FIGHT, FightColor);
         _player?.SetDefaultRotation();
-        _player?.SetDefaultStance();
+        guard();
         speak(GO_SPEECH);
         tick(options.RoundSeconds, round: true);
     }
@@ -257,13 +257,13 @@ public sealed class ComboCaller : Component
         Called?.Invoke(_round, index);
     }
 
-    /// <summary>The figure has thrown the call once and stands in its guard until the next one.</summary>
+    /// <summary>The figure has thrown the call once and bounces alone in its guard until the next one.</summary>
     private void guard()
     {
         _guardAt = float.PositiveInfinity;
         if (_player is not { } player) return;
-        player.IsPlaying = false;
-        player.SetNormalizedAnimationTime(0f);
+        player.EnableOnlyAnimator(0);
+        player.SetAnimation(MultipleAnimatorsManager.DEFAULT_STANCE);
     }
 
     private void endRound()

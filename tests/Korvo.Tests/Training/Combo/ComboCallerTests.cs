@@ -175,8 +175,11 @@ public sealed class ComboCallerTests : AppTestBase, IDisposable
     [Fact]
     public void The_choices_answer_the_keyboard_the_back_key_closes_them_and_they_are_kept()
     {
-        _s.App.Click("CombosButton");
+        // Reached from the menu by keys alone: the third button of the top row.
+        for (var i = 0; i < 3; i++) _s.App.PressKey(Key.Down);
+        _s.App.PressKey(Key.Enter);
         _s.App.Wait(0.5);
+        Assert.True(Setup.IsShowing);
         _s.App.PressKey(Key.Right); // style
         _s.App.PressKey(Key.Down);
         _s.App.PressKey(Key.Right); // defences
@@ -190,8 +193,8 @@ public sealed class ComboCallerTests : AppTestBase, IDisposable
         type("n");
         Assert.NotEqual(471, Setup.Options.Seed);
 
-        // The menu behind kept still: no focus ring came up under the panel.
-        Assert.Null(_s.App.Game.FindObjectOfType<Korvo.Catalogue.MenuFocus>()!.Focused);
+        // The menu behind kept still: its focus stayed on the button that opened the panel.
+        Assert.Equal("CombosButton", _s.App.Game.FindObjectOfType<Korvo.Catalogue.MenuFocus>()!.Focused!.SceneObject.Name);
         _s.App.Back();
         _s.App.Wait(0.5);
         Assert.False(Setup.IsShowing);

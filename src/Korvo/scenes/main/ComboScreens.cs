@@ -92,11 +92,13 @@ public sealed record ComboScreens(ComboSetupPanel Setup, ComboDisplay Display, C
 
     private static ComboSetupPanel buildSetup(RectTransform root)
     {
-        var rt = dialog(root, "ComboSetupPanel", new Vector2(1280f, 980f), out var box);
+        var rt = dialog(root, "ComboSetupPanel", new Vector2(1280f, 920f), out var box);
+        // Lifted clear of the banner along the bottom, which takes a larger share of a small window.
+        box.AnchoredPosition = new Vector2(0f, 50f);
         text(box, "ComboSetupTitle", ComboSetupPanel.TITLE, Theme.TitleSize + 4f, Theme.Text, style: TextStyleFlags.Bold).RectTransform
             .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -30f), new Vector2(900f, 70f));
         var intro = text(box, "ComboSetupIntro", "Shadow-box to combinations called out loud. The same seed calls the same rounds again.", Theme.SmallSize, Theme.TextFaint);
-        intro.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -100f), new Vector2(1000f, 44f));
+        intro.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -100f), new Vector2(1100f, 44f));
         var close = UiFactory.Button(box, "ComboSetupCloseButton", "", IconKind.Close, Theme.PanelRaised);
         close.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-28f, -28f), new Vector2(84f, 84f));
 
@@ -104,7 +106,7 @@ public sealed record ComboScreens(ComboSetupPanel Setup, ComboDisplay Display, C
         for (var i = 0; i < rows.Length; i++)
         {
             var row = UiFactory.Panel(box, RowNames[i] + "Row", Color.Clear, Theme.Corner);
-            row.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -168f - i * 92f), new Vector2(1184f, 84f));
+            row.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -160f - i * 84f), new Vector2(1184f, 76f));
             row.RaycastTarget = false;
             var r = row.RectTransform;
             text(r, "Caption", RowCaptions[i], Theme.BodySize, Theme.Text).RectTransform
@@ -125,14 +127,14 @@ public sealed record ComboScreens(ComboSetupPanel Setup, ComboDisplay Display, C
         newSeed.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(740f, 0f), new Vector2(206f, 68f));
 
         var summary = text(box, "ComboSetupSummary", "", Theme.SmallSize, Theme.Blue);
-        summary.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(48f, 150f), new Vector2(1180f, 44f));
+        summary.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(48f, 134f), new Vector2(1180f, 44f));
         var keys = text(box, "ComboSetupKeys", "↑ ↓ choose a row, ← → change it, digits type the seed, Enter starts", Theme.SmallSize - 4f, Theme.TextFaint);
-        keys.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(48f, 52f), new Vector2(560f, 90f));
+        keys.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(48f, 30f), new Vector2(560f, 90f));
         keys.WordWrap = true;
         var cancel = centred(box, "ComboCancelButton", "Cancel", Theme.PanelRaised);
-        cancel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-388f, 44f), new Vector2(290f, 92f));
+        cancel.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-388f, 36f), new Vector2(290f, 88f));
         var start = UiFactory.Button(box, "ComboStartButton", "Start", IconKind.Play, Theme.AccentDark);
-        start.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 44f), new Vector2(320f, 92f));
+        start.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-48f, 36f), new Vector2(320f, 88f));
 
         var panel = new ComboSetupPanel
         {

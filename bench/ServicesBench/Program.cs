@@ -10,6 +10,8 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args is [StartBench.CHILD_FLAG]) return await StartBench.RunChild();
+        if (args is ["--start"]) return await StartBench.Run() ? 0 : 1;
         var seconds = 30;
         var rate = 1000;
         var perBatch = 10;

@@ -68,6 +68,12 @@ public sealed class Game
     /// <summary>The graphics quality levels, the one in use and the target frame rate.</summary>
     public Quality.QualitySettings Quality { get; } = new();
 
+    /// <summary>Facts about the machine and the program (install mode, graphics device, processor, language).</summary>
+    public DeviceFacts Device { get; } = new();
+
+    /// <summary>Keeps the desktop's screen saver off while the app asks for it.</summary>
+    public ScreenAwake ScreenAwake { get; } = new();
+
     /// <summary>The runtime's low-memory notices.</summary>
     public MemoryMonitor Memory { get; } = new();
 
@@ -265,6 +271,7 @@ public sealed class Game
         HasQuit = true;
         _quitRequested = true;
         Lifecycle.ForEachActive(SendQuit);
+        ScreenAwake.Set(false, "");
         try { Quitting?.Invoke(); }
         catch (Exception e) { ErrorSink("A quit listener failed.", e); }
     }

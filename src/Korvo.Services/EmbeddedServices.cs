@@ -22,21 +22,12 @@ public sealed class EmbeddedServices : IAsyncDisposable
 
     public static async Task<EmbeddedServices> StartAsync(string dataDir, Action<string>? log, CancellationToken cancel = default)
     {
-        var app = await ServicesApp.BuildAsync(new ServicesOptions
+        var app = await ServicesApp.StartAsync(new ServicesOptions
         {
             Urls = ["http://127.0.0.1:0"],
             DataDir = dataDir,
             Log = log ?? (_ => { }),
         }, cancel).ConfigureAwait(false);
-        try
-        {
-            await app.StartAsync(cancel).ConfigureAwait(false);
-        }
-        catch
-        {
-            await app.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
         var address = ServicesApp.ListeningAddresses(app)[0];
         return new EmbeddedServices(app, new Uri(address.GetLeftPart(UriPartial.Authority)));
     }

@@ -16,7 +16,50 @@ public static class ServicesApp
     /// <summary>The largest body any request may carry; endpoints set tighter bounds of their own.</summary>
     public const long MAX_REQUEST_BODY = 1024 * 1024;
 
-    public static async Task<WebApplication> BuildAsync(ServicesOptions options, CancellationToken cancel = default)
+    /// <summary>A node ready to be started: its store open and its schema up to date.</summary>
+    public static Task<WebApplication> BuildAsync(ServicesOptions options, CancellationToken cancel = default) =>
+        prepareAsync(options, listen: false, cancel);
+
+    /// <summary>
+    /// A node built and listening. It listens while its store is still being opened, and requests that
+    /// come meanwhile wait for it; a store that cannot be opened stops the node and throws, as
+    /// <see cref="BuildAsync"/> does.
+    /// </summary>
+    public static Task<WebApplication> StartAsync(ServicesOptions options, CancellationToken cancel = default) =>
+        prepareAsync(options, listen: true, cancel);
+
+    private static async Task<WebApplication> prepareAsync(ServicesOptions options, bool listen, CancellationToken cancel)
+    {
+        // Opening the database, bringing its schema up to date and seeding it (native library, files, a
+        // transaction per step) and building and starting the web host (configuration, container,
+        // routes, sockets) share nothing, and in a fresh process both are mostly first-time
+        // compilation: done side by side, the node answers sooner after its start.
+        var storeReady = Task.Run(() => openStoreAsync(options, cancel), cancel);
+        WebApplication? app = null;
+        try
+        {
+            app = buildHost(options, storeReady);
+            if (listen) await app.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            if (app is not null) await app.DisposeAsync().ConfigureAwait(false);
+            await discardAsync(storeReady).ConfigureAwait(false);
+            throw;
+        }
+        try
+        {
+            await storeReady.ConfigureAwait(false);
+        }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return app;
+    }
+
+    private static WebApplication buildHost(ServicesOptions options, Task<IServiceStore> storeReady)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -36,14 +79,15 @@ public static class ServicesApp
         builder.Logging.SetMinimumLevel(options.Log is null ? LogLevel.Information : LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 
-        var store = createStore(options);
-        builder.Services.AddSingleton(store);
+        // Nothing resolves the store before it is open: requests pass the gate below first.
+        builder.Services.AddSingleton(_ => storeReady.IsCompletedSuccessfully
+            ? storeReady.Result
+            : throw new InvalidOperationException("The services' store was asked for before it was open."));
         builder.Services.AddSingleton(options);
         foreach (var group in EndpointGroups.All) group.AddServices(builder.Services, options);
 
-        await MigrationRunner.ApplyAsync(store, EndpointGroups.All.SelectMany(g => g.Migrations), cancel).ConfigureAwait(false);
-
         var app = builder.Build();
+        app.Use((context, next) => storeReady.IsCompletedSuccessfully ? next(context) : afterStoreAsync(storeReady, context, next));
         app.UseExceptionHandler(failed => failed.Run(context =>
             Problems.WriteAsync(context, StatusCodes.Status500InternalServerError, "The services failed to answer; try again later.")));
         app.UseStatusCodePages(context =>
@@ -58,8 +102,51 @@ public static class ServicesApp
             });
         });
         foreach (var group in EndpointGroups.All) group.Map(app);
-        foreach (var group in EndpointGroups.All) await group.InitializeAsync(app.Services, cancel).ConfigureAwait(false);
         return app;
+    }
+
+    /// <summary>A request that came while the store was being opened: it goes on once the store is open.</summary>
+    private static async Task afterStoreAsync(Task<IServiceStore> storeReady, HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await storeReady.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            // The node is being stopped for it; the failure itself is reported by the start.
+            await Problems.WriteAsync(context, StatusCodes.Status503ServiceUnavailable, "The services' database cannot be reached.").ConfigureAwait(false);
+            return;
+        }
+        await next(context).ConfigureAwait(false);
+    }
+
+    private static async Task<IServiceStore> openStoreAsync(ServicesOptions options, CancellationToken cancel)
+    {
+        var store = createStore(options);
+        try
+        {
+            await MigrationRunner.ApplyAsync(store, EndpointGroups.All.SelectMany(g => g.Migrations), cancel).ConfigureAwait(false);
+            foreach (var group in EndpointGroups.All) await group.InitializeAsync(store, options, cancel).ConfigureAwait(false);
+            return store;
+        }
+        catch
+        {
+            if (store is IAsyncDisposable disposable) await disposable.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>After a failed host build: the store, once open, is closed; its own failure is not the one to report.</summary>
+    private static async Task discardAsync(Task<IServiceStore> storeReady)
+    {
+        try
+        {
+            if (await storeReady.ConfigureAwait(false) is IAsyncDisposable disposable) await disposable.DisposeAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or InvalidOperationException or OperationCanceledException)
+        {
+        }
     }
 
     /// <summary>The addresses the started node listens on (with the real port where 0 was asked).</summary>

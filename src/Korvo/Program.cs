@@ -34,7 +34,9 @@ public static class Program
             if (options.ScriptFile is { } file)
             {
                 if (!File.Exists(file)) throw new CommandLineException($"The script '{file}' does not exist.");
-                script = new ScriptRunner(ScriptParser.ParseFile(file), Path.GetFileName(file), Console.Error.WriteLine);
+                var steps = ScriptParser.ParseFile(file);
+                if (steps.Any(static s => s is ScriptStep.SkipSplash)) options = options with { SkipSplash = true };
+                script = new ScriptRunner(steps, Path.GetFileName(file), Console.Error.WriteLine);
             }
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
@@ -168,6 +170,12 @@ public static class Program
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.Game.Clipboard = new RaylibClipboard();
+        using var screenSaver = DBusScreenSaverInhibitor.ForSession(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
+        app.Game.ScreenAwake.Inhibitor = screenSaver;
+        window.Attach(app.Game);
+        TarselLog.Performance.Log("Graphics device: {0} ({1}, {2}); processor: {3}; installed: {4} by {5}",
+            window.Graphics.Name, window.Graphics.Version, window.Graphics.Vendor, app.Game.Device.ProcessorType,
+            app.Game.Device.Install.Mode, app.Game.Device.Install.InstallerName);
         using var signals = new QuitSignals(app.Game);
         app.LoadFirstScene();
         timings?.Mark("first-scene");

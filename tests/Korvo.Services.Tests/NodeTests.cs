@@ -86,6 +86,32 @@ public sealed class NodeTests
     }
 
     [Fact]
+    public async Task A_node_whose_database_cannot_be_reached_fails_its_start_and_frees_its_port()
+    {
+        var port = freePort();
+        var closedPort = freePort();
+        var options = new ServicesOptions
+        {
+            Urls = [$"http://127.0.0.1:{port}"],
+            PostgresConnection = $"Host=127.0.0.1;Port={closedPort};Username=nobody;Timeout=2",
+            Log = _ => { },
+        };
+
+        await Assert.ThrowsAsync<Npgsql.NpgsqlException>(() => ServicesApp.StartAsync(options));
+
+        // The node had started listening beside the database's opening: it must not be left behind.
+        using var again = new System.Net.Sockets.TcpListener(IPAddress.Loopback, port);
+        again.Start();
+    }
+
+    private static int freePort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    [Fact]
     public async Task Schema_steps_with_a_gap_in_their_numbers_are_refused()
     {
         await using var db = await TestDatabase.CreateAsync(TestDatabase.SQLITE);

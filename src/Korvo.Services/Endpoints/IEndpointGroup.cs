@@ -16,8 +16,12 @@ public interface IEndpointGroup
     {
     }
 
-    /// <summary>Work after the schema is up to date and before the node listens (seeding shipped content); nothing by default.</summary>
-    Task InitializeAsync(IServiceProvider services, CancellationToken cancel) => Task.CompletedTask;
+    /// <summary>
+    /// Work after the schema is up to date and before the node listens (seeding shipped content); nothing
+    /// by default. It runs beside the building of the web host, so it is given the store and the options
+    /// rather than the container.
+    /// </summary>
+    Task InitializeAsync(IServiceStore store, ServicesOptions options, CancellationToken cancel) => Task.CompletedTask;
 
     /// <summary>Maps the group's routes.</summary>
     void Map(IEndpointRouteBuilder routes);

@@ -23,13 +23,12 @@ public sealed class RemoteConfigEndpoints : IEndpointGroup
     public void AddServices(IServiceCollection services, ServicesOptions options) => services.AddSingleton<RemoteConfigRepository>();
 
     /// <summary>Values of the shipped document that the database does not hold yet are added; held ones are kept.</summary>
-    public async Task InitializeAsync(IServiceProvider services, CancellationToken cancel)
+    public async Task InitializeAsync(IServiceStore store, ServicesOptions options, CancellationToken cancel)
     {
-        var options = services.GetRequiredService<ServicesOptions>();
         var seed = Path.Combine(options.ContentDir, SEED_FILE);
         if (!File.Exists(seed)) return;
         var values = RemoteConfigRepository.ParseDocument(await File.ReadAllTextAsync(seed, cancel), seed);
-        await services.GetRequiredService<RemoteConfigRepository>().AddMissingAsync(values, cancel);
+        await new RemoteConfigRepository(store).AddMissingAsync(values, cancel);
     }
 
     public void Map(IEndpointRouteBuilder routes)

@@ -26,5 +26,7 @@ internal static class AppStatics
         Share.ReceivedLinks.Reset();
         Viewer.GestureUtility.Reset();
         Training.TTSManager.Reset();
+        // Tests behave as a release build whatever configuration built them; a test asks for the other kind.
+        DevelopmentBuild.OverrideForTests(false);
     }
 }

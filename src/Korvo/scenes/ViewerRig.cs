@@ -263,6 +263,7 @@ public static class ViewerRig
 
         game.CreateObject("MovePlayer").AddComponent(player);
         player.SceneObject.AddComponent(new FrameCounter { player = player, label = frameLabel });
+        player.SceneObject.AddComponent(new Core.KeepScreenAwake { player = player });
         player.SceneObject.AddComponent(loopMarks(sliderObject, player));
         playButton._animationManager = player;
         seek.OnValueChanged.AddListener(player.SetNormalizedAnimationTime);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Korvo.Core;
 using Korvo.Engine.Platform;
 using TarselAnalytics;
@@ -66,8 +65,11 @@ public static class Util
     }
 
     /// <summary>The processor type as the platform names it, then "64bit" or "32bit" for the operating system.</summary>
-    public static string GetArchString() =>
-        RuntimeInformation.OSArchitecture.ToString() + " " + (Environment.Is64BitOperatingSystem ? "64bit" : "32bit");
+    public static string GetArchString()
+    {
+        var device = AppRuntime.Game.Device;
+        return device.ProcessorType + " " + (device.Is64BitOperatingSystem ? "64bit" : "32bit");
+    }
 
     private static string printable(string? url) =>
         url is null ? "" : new string(Array.ConvertAll(url.ToCharArray(), c => char.IsControl(c) ? '?' : c));

@@ -131,6 +131,33 @@ public sealed class BannerTests : AppTestBase
         Assert.Equal(replaced, AdManager.UsesSmartBanner);
     }
 
+    [Theory]
+    [InlineData(false, AdManager.SMART_BANNER_ID)]
+    [InlineData(true, AdManager.ADAPTIVE_BANNER_ID)]
+    public void A_development_build_asks_for_the_adaptive_banner_whatever_the_remote_settings_say(bool development, string unit)
+    {
+        Korvo.Core.DevelopmentBuild.OverrideForTests(development);
+        using var h = new AdHarness(remote: new Dictionary<string, object> { ["use_adaptive_banners"] = false, ["use_smartbanners"] = true });
+        h.Fill = AdHarness.Filled(100);
+        var ads = h.Start();
+        ads.ShowBannerAd();
+        h.RunUntil(() => h.Space.Spaces.Count > 0);
+
+        Assert.Equal([unit], h.Requests(AdFormats.BANNER).Select(r => r.AdUnit));
+        Assert.Equal(!development, AdManager.UsesSmartBanner);
+    }
+
+    [Fact]
+    public void Debug_builds_are_development_builds_and_release_builds_are_not()
+    {
+        var assembly = typeof(AdManager).Assembly;
+        var configuration = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyConfigurationAttribute), false)
+            .Cast<System.Reflection.AssemblyConfigurationAttribute>().Single().Configuration;
+        Assert.Equal(configuration == "Debug", Korvo.Core.DevelopmentBuild.Built);
+        Assert.Equal(Korvo.Core.DevelopmentBuild.Built, Korvo.Core.DevelopmentBuild.IsMarked(assembly));
+        Assert.False(Korvo.Core.DevelopmentBuild.IsMarked(typeof(BannerTests).Assembly));
+    }
+
     [Fact]
     public void The_npa_extra_and_the_partner_consent_follow_the_privacy_choice_on_the_next_request()
     {

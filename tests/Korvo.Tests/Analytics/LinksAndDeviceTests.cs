@@ -59,8 +59,13 @@ public sealed class LinksAndDeviceTests : AppTestBase
     [Fact]
     public void The_architecture_names_the_processor_and_the_systems_width()
     {
-        var arch = Util.GetArchString();
-        Assert.Matches("^(X64|X86|Arm|Arm64|Wasm|S390x|LoongArch64|Armv6|Ppc64le|RiscV64) (64|32)bit$", arch);
+        var game = new Engine.Game();
+        Korvo.Core.AppRuntime.InstallGame(game);
+        game.Device.ProcessorType = "AMD EPYC 7B13 64-Core Processor";
+        game.Device.Is64BitOperatingSystem = true;
+        Assert.Equal("AMD EPYC 7B13 64-Core Processor 64bit", Util.GetArchString());
+        game.Device.Is64BitOperatingSystem = false;
+        Assert.Equal("AMD EPYC 7B13 64-Core Processor 32bit", Util.GetArchString());
     }
 
     [Theory]

@@ -63,4 +63,28 @@ public sealed class WorkoutLoaderTests : AppTestBase
         })
             Assert.Contains(expected, e.Message);
     }
+
+    [Fact]
+    public void Rounds_repeat_the_entries_with_their_rest_between_and_are_checked_like_the_rest()
+    {
+        var workout = WorkoutLoader.Parse([("r.json", """
+            { "id": "r", "name": "R", "difficulty": 2, "description": "", "rounds": 3, "roundRest": 45,
+              "entries": [ { "move": "jab", "duration": 20 }, { "break": 10 }, { "move": "cross", "duration": 20 } ] }
+            """)], catalogue()).trainingPrograms[0];
+        Assert.Equal((3, 45, 3), (workout.Rounds, workout.RoundRest, workout.RoundEntries.Count));
+        Assert.Equal("jab 20s, break 10s, cross 20s, break 45s, jab 20s, break 10s, cross 20s, break 45s, jab 20s, break 10s, cross 20s",
+            string.Join(", ", workout.tpmoves));
+        // Stored again, the file says the same: one round and the count.
+        var again = WorkoutLoader.Parse([("r.json", CustomWorkoutStore.ToJson(workout))], catalogue()).trainingPrograms[0];
+        Assert.Equal(string.Join(", ", workout.tpmoves), string.Join(", ", again.tpmoves));
+
+        var e = Assert.Throws<WorkoutException>(() => WorkoutLoader.Parse([("s.json", """
+            { "id": "s", "name": "S", "difficulty": 2, "description": "", "rounds": 0, "roundRest": 999,
+              "entries": [ { "move": "jab", "duration": 20 } ] }
+            """), ("t.json", """{ "id": "t", "name": "T", "difficulty": 2, "description": "", "rounds": "3", "entries": [ { "move": "jab", "duration": 20 } ] }""")],
+            catalogue()));
+        Assert.Contains("s.json: \"rounds\" must be a whole number from 1 to 20", e.Message);
+        Assert.Contains("s.json: \"roundRest\" must be whole seconds from 0 to 300", e.Message);
+        Assert.Contains("t.json: \"rounds\" must be a whole number", e.Message);
+    }
 }

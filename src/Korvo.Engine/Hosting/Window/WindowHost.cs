@@ -1,4 +1,5 @@
 using Korvo.Engine.Input;
+using Korvo.Engine.Platform;
 using Korvo.Engine.Rendering3D;
 using Raylib_cs;
 
@@ -41,7 +42,11 @@ public sealed class WindowHost : IDisposable
         applyFrameRate(options.TargetFrameRate ?? 60);
         _renderer = new RaylibRenderer(options.FontFiles ?? []);
         _renderer3D = new RaylibRenderer3D(options.Antialiasing);
+        Graphics = GlStrings.ReadCurrent() ?? new GraphicsDevice("Unknown", "", "");
     }
+
+    /// <summary>The graphics device of the window's GL context, as its driver names it.</summary>
+    public GraphicsDevice Graphics { get; }
 
     public RaylibRenderer Renderer => _renderer ?? throw new ObjectDisposedException(nameof(WindowHost));
 
@@ -53,8 +58,7 @@ public sealed class WindowHost : IDisposable
     /// </summary>
     public int Run(Game game, IFrameDriver? driver = null, float? fixedFrameTime = null)
     {
-        game.Renderer = Renderer;
-        World3D.Of(game).Renderer = Renderer3D;
+        Attach(game);
         driver?.Attach(game);
         var exitCode = 0;
         while (!game.QuitRequested)
@@ -74,6 +78,18 @@ public sealed class WindowHost : IDisposable
         }
         game.Quit();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Makes the window the game's: its renderers, its graphics device and the monitor's size and density.
+    /// Done by <see cref="Run"/>; call it earlier when the first scene is built before the loop starts.
+    /// </summary>
+    public void Attach(Game game)
+    {
+        game.Renderer = Renderer;
+        World3D.Of(game).Renderer = Renderer3D;
+        game.Device.Graphics = Graphics;
+        pollScreen(game.Input.Screen);
     }
 
     public void Dispose()

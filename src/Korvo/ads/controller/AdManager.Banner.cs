@@ -29,6 +29,11 @@ public sealed partial class AdManager
         if (!_showBannerAd) return;
         _useAdaptiveBanner = RemoteConfig.UseAdaptiveBanners;
         _useSmartBanner = RemoteConfig.UseSmartBanners;
+        if (Core.DevelopmentBuild.IsOn)
+        {
+            _useAdaptiveBanner = true;
+            _useSmartBanner = false;
+        }
         requestBanner();
     }
 

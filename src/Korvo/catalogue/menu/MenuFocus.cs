@@ -20,7 +20,7 @@ public sealed class MenuFocus : Component
     public RectTransform? ring;
     /// <summary>While text is typed, Backspace belongs to the text.</summary>
     public Func<bool>? typing;
-    /// <summary>While a panel over the menu takes the keys, the menu leaves them to it.</summary>
+    /// <summary>While true (a screen over the menu has the keys), the menu takes none.</summary>
     public Func<bool>? suspended;
 
     private readonly List<Selectable> _items = new();

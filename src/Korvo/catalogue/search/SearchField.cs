@@ -23,6 +23,8 @@ public sealed class SearchField : Component
     public RectTransform? bar;
     public Label? queryLabel;
     public Label? countLabel;
+    /// <summary>While true (a screen over the menu has the keys), typing never opens the search.</summary>
+    public Func<bool>? suspended;
 
     private readonly StringBuilder _query = new();
     private MoveSearch? _search;
@@ -71,7 +73,7 @@ public sealed class SearchField : Component
 
     protected override void Update()
     {
-        if (KorvoState.InsideWorkout || menu is null || !menu.IsBuilt) return;
+        if (KorvoState.InsideWorkout || menu is null || !menu.IsBuilt || suspended?.Invoke() == true) return;
         var input = Game.Input;
         if (!IsOpen)
         {

@@ -194,11 +194,12 @@ public sealed class KorvoApp : IDisposable
         // Settings a user changes reach the disk within a second, not only at an orderly quit.
         game.AddStep(FramePhase.Layout, new PreferencesAutoSave(preferences));
         game.AddStep(FramePhase.Events, new UI.SaveProblemNotice(preferences));
-        game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
+        game.Scenes.Register(SceneIndex.SPLASH, "Splash", g => SplashScene.Assemble(g, options.SkipSplash));
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
         game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);
         game.Scenes.Register(SceneIndex.NEWS, "News", NewsScene.Assemble);
+        game.Scenes.Register(SceneIndex.CONSENT, "Consent", ConsentScene.Assemble);
 
         var handOver = listenForLinks(folders, mainThread);
 
@@ -245,6 +246,7 @@ public sealed class KorvoApp : IDisposable
         var index = SceneIndex.SPLASH;
         if (Options.Scene is { } name)
             index = Game.Scenes.BuildIndexOf(name) ?? throw new StartException($"There is no scene named '{name}'.");
+        StartFacts.Apply(Game);
         Game.Scenes.LoadScene(index);
         startInputPlayback();
     }

@@ -98,8 +98,16 @@ public static class MainScene
         adFree.SceneObject.SetAsLastSibling();
         manager._settingsPanel = settings.Settings;
         manager._bugReportPanel = settings.BugReport;
+        // The privacy settings close on the back key's press; its release is theirs too.
+        manager.backHandlers.Add(() => settings.Consent.AnswersBackKey);
         game.CreateObject("MenuManager").AddComponent(manager);
-        var search = new SearchField { menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count };
+        // The workout builder takes every key while it shows: its fields are typed into.
+        Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true };
+        var search = new SearchField
+        {
+            menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count,
+            suspended = () => building() || combos.TakesKeys,
+        };
         game.CreateObject("MenuSearch").AddComponent(search);
         menu.Search.OpenButton?.OnClick.AddListener(search.Open);
         game.CreateObject("MenuFocus").AddComponent(new MenuFocus
@@ -109,10 +117,13 @@ public static class MainScene
             scroll = menu.List.SceneObject.GetComponentInParent<ScrollRect>(),
             ring = MenuSearchBar.FocusRing(menu.List.Parent!),
             typing = () => search.IsOpen,
-            suspended = () => combos.TakesKeys,
+            suspended = () => building() || settings.Settings.IsShowing || combos.TakesKeys,
         });
         // Up and Down belong to the menu here; the speed keeps - and =.
-        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer) { SpeedOnArrows = false, Suspended = () => search.IsOpen || combos.TakesKeys });
+        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer)
+        {
+            SpeedOnArrows = false, Suspended = () => search.IsOpen || building() || settings.Settings.IsShowing || combos.TakesKeys,
+        });
         game.CreateObject("MenuViewEdge").AddComponent(new MenuViewEdge
         {
             _canvas = root,

@@ -25,6 +25,12 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
     /// <summary>The training cues' switches, opened from the workouts list.</summary>
     public CueSettingsPanel? CueSettings { get; init; }
 
+    /// <summary>Where the user makes and edits workouts, opened from the list.</summary>
+    public WorkoutBuilderPanel? Builder { get; init; }
+
+    /// <summary>The question (unsaved changes, a delete) over every workout screen.</summary>
+    public QuestionBox? Question { get; init; }
+
     public static WorkoutScreens Build(RectTransform root, Game game, IReadOnlyList<TrainingProgramsData> workouts)
     {
         var pool = new ObjectPool(game, holderName: "WorkoutPool");
@@ -38,7 +44,10 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         var pause = buildPausePanel(root);
         var complete = buildCompletePanel(root);
         display._workoutCompletePopup = complete;
-        return new WorkoutScreens(list, start, display, pause, complete, info) { CueSettings = cues };
+        var question = WorkoutBuilderScreen.BuildQuestion(root);
+        var builder = WorkoutBuilderScreen.Build(root, game, question);
+        question.SceneObject.SetAsLastSibling();
+        return new WorkoutScreens(list, start, display, pause, complete, info) { CueSettings = cues, Builder = builder, Question = question };
     }
 
     /// <summary>
@@ -84,7 +93,49 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             List.Show(true);
         }));
         menu.backHandlers.Add(() => closeWhenShowing(Complete, () => Complete.Hide(true)));
+        connectBuilder(game, menu);
         return programs;
+    }
+
+    /// <summary>
+    /// The list's new, edit, copy and delete buttons, the builder they open (in place of the list, which comes back
+    /// built again after a save) and the question a delete asks. The builder and the question answer the back key first.
+    /// </summary>
+    private void connectBuilder(Game game, Catalogue.MenuManager menu)
+    {
+        if (Builder is not { } builder || Question is not { } question
+            || game.Services?.GetService(typeof(CustomWorkoutStore)) is not CustomWorkoutStore store
+            || game.Services.GetService(typeof(TPsAccessor)) is not TPsAccessor workouts) return;
+        var library = new WorkoutLibrary(store, workouts);
+        builder.Attach(library);
+        List._isCustom = library.IsCustom;
+        List.Rebuild(library.All);
+        library.Changed += () => List.Rebuild(library.All);
+        void open(TrainingProgramsData? workout)
+        {
+            List.Hide(false);
+            builder.Open(workout);
+        }
+        List.NewRequested += () => open(null);
+        List.EditRequested += open;
+        List.CopyRequested += workout =>
+        {
+            if (library.Copy(workout) is { } copy) List.RevealSoon(copy.id);
+            else game.Notices.ShowToast("The copy cannot be written to the disk.");
+        };
+        List.DeleteRequested += workout => question.Ask("Delete the workout?",
+            $"\"{workout.name}\" is removed for good. Its sessions stay in the history.",
+            ("Delete", () =>
+            {
+                if (!library.Delete(workout)) game.Notices.ShowToast("The workout cannot be deleted from the disk.");
+            }),
+            ("Keep it", static () => { }));
+        builder.Left += saved =>
+        {
+            List.Show(true);
+            if (saved is not null) List.RevealSoon(saved.id);
+        };
+        menu.backHandlers.Insert(0, () => question.AnswerBack() || builder.AnswerBack());
     }
 
     private static bool closeWhenShowing(TarselViewController panel, Action close)
@@ -184,13 +235,15 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
     {
         var rt = modal(root, "WorkoutsList", new Vector2(1280f, 920f), out var box);
         text(box, "WorkoutsListTitle", "Workouts", Theme.TitleSize, Theme.Text, style: TextStyleFlags.Bold).RectTransform
-            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -28f), new Vector2(700f, 70f));
+            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -28f), new Vector2(240f, 70f));
         var close = UiFactory.Button(box, "WorkoutsCloseButton", "", IconKind.Close, Theme.PanelRaised);
         close.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-28f, -28f), new Vector2(88f, 72f));
         info = UiFactory.Button(box, "WorkoutsInfoButton", "Learn more", IconKind.Info, Theme.PanelRaised, Theme.SmallSize);
         info.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-136f, -28f), new Vector2(260f, 72f));
         var cuesButton = UiFactory.Button(box, "CueSettingsButton", CueSettingsPanel.TITLE, IconKind.Timer, Theme.PanelRaised, Theme.SmallSize);
         cuesButton.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-412f, -28f), new Vector2(290f, 72f));
+        var newButton = UiFactory.Button(box, "NewWorkoutButton", "New workout", IconKind.Check, Theme.AccentDark, Theme.SmallSize);
+        newButton.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-718f, -28f), new Vector2(270f, 72f));
 
         var viewport = box.CreateChild("WorkoutsViewport").StretchIn(left: 28f, right: 40f, top: 120f, bottom: 28f);
         viewport.Add<Image>().Color = new Color(0f, 0f, 0f, 0.003921569f);
@@ -198,35 +251,61 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         content.Column.ChildForceExpandHeight = false;
         content.Scroll.MovementType = MovementType.Clamped;
 
-        var panel = new WorkoutsListPanel { isModal = true, _closeButton = close };
+        var panel = new WorkoutsListPanel { isModal = true, _closeButton = close, _newButton = newButton, _scroll = content.Scroll };
         var cuePanel = cueSettings(box);
         cuesButton.OnClick.AddListener(() => cuePanel.Show(true));
         cues = cuePanel;
-        foreach (var workout in workouts)
-        {
-            var row = content.Content.CreateChild(WorkoutsListPanel.ROW_PREFIX + workout.id);
-            row.Add<LayoutElement>().PreferredHeight = 150f;
-            var plate = row.Add<Image>();
-            plate.Color = Theme.PanelRaised;
-            plate.Shape = ImageShape.RoundedRectangle;
-            plate.CornerRadius = Theme.Corner;
-            var rowButton = row.Add<Button>();
-            rowButton.TargetGraphic = plate;
-            text(row, "Name", workout.name, Theme.BodySize + 2f, Theme.Text, style: TextStyleFlags.Bold).RectTransform
-                .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -16f), new Vector2(760f, 50f));
-            text(row, "Difficulty", WorkoutsListPanel.DifficultyName(workout.difficulty), Theme.SmallSize, Theme.Accent,
-                HorizontalTextAlignment.Right, TextStyleFlags.Bold).RectTransform
-                .Place(Vector2.One, Vector2.One, new Vector2(-200f, -18f), new Vector2(200f, 44f));
-            var length = text(row, "Length", "", Theme.SmallSize, Theme.Text, HorizontalTextAlignment.Right);
-            length.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-28f, -18f), new Vector2(150f, 44f));
-            var description = text(row, "Description", workout.description, Theme.SmallSize - 2f, Theme.TextFaint);
-            description.WordWrap = true;
-            description.VerticalAlignment = VerticalTextAlignment.Top;
-            description.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -70f), new Vector2(1120f, 74f));
-            panel.Rows.Add((workout, rowButton, length));
-        }
+        panel._rowFactory = workout => listRow(content.Content, workout, panel._isCustom?.Invoke(workout) == true);
+        foreach (var workout in workouts) panel.Rows.Add(panel._rowFactory(workout));
         rt.SceneObject.AddComponent(panel);
         return panel;
+    }
+
+    /// <summary>A workout's row: name, difficulty, length and description; a copy button, and edit and delete on the user's own.</summary>
+    private static WorkoutsListPanel.Row listRow(RectTransform content, TrainingProgramsData workout, bool custom)
+    {
+        var row = content.CreateChild(WorkoutsListPanel.ROW_PREFIX + workout.id);
+        row.Add<LayoutElement>().PreferredHeight = 150f;
+        var plate = row.Add<Image>();
+        plate.Color = Theme.PanelRaised;
+        plate.Shape = ImageShape.RoundedRectangle;
+        plate.CornerRadius = Theme.Corner;
+        var rowButton = row.Add<Button>();
+        rowButton.TargetGraphic = plate;
+        text(row, "Name", workout.name, Theme.BodySize + 2f, Theme.Text, style: TextStyleFlags.Bold).RectTransform
+            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -16f), new Vector2(760f, 50f));
+        text(row, "Difficulty", (custom ? "Yours · " : "") + WorkoutsListPanel.DifficultyName(workout.difficulty), Theme.SmallSize, Theme.Accent,
+            HorizontalTextAlignment.Right, TextStyleFlags.Bold).RectTransform
+            .Place(Vector2.One, Vector2.One, new Vector2(-200f, -18f), new Vector2(300f, 44f));
+        var length = text(row, "Length", "", Theme.SmallSize, Theme.Text, HorizontalTextAlignment.Right);
+        length.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-28f, -18f), new Vector2(150f, 44f));
+        var about = custom ? customDescription(workout) : workout.description;
+        var description = text(row, "Description", about, Theme.SmallSize - 2f, Theme.TextFaint);
+        description.WordWrap = true;
+        description.VerticalAlignment = VerticalTextAlignment.Top;
+        description.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -70f), new Vector2(custom ? 700f : 760f, 74f));
+        Button action(string name, string caption, float right)
+        {
+            var b = button(row, name, caption, null, Theme.PanelPressed);
+            if (b.SceneObject.GetComponentInChildren<Label>(includeInactive: true) is { } label) label.FontSize = Theme.SmallSize - 2f;
+            b.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-right, 16f), new Vector2(140f, 60f));
+            return b;
+        }
+        var copy = action("WorkoutCopyButton", "Copy", custom ? 328f : 28f);
+        if (!custom) return new WorkoutsListPanel.Row(workout, rowButton, length, Copy: copy);
+        var edit = action("WorkoutEditButton", "Edit", 478f);
+        var delete = action("WorkoutDeleteButton", "Delete", 28f);
+        // Delete stands apart from the others, so that it is not hit by mistake.
+        delete.TargetGraphic!.Color = Color.FromBytes(96, 44, 48);
+        return new WorkoutsListPanel.Row(workout, rowButton, length, edit, copy, delete);
+    }
+
+    /// <summary>What a user's workout holds, as its description: its steps and rounds.</summary>
+    private static string customDescription(TrainingProgramsData workout)
+    {
+        var moves = workout.RoundEntries.Where(e => !e.isBreak && e.move is not null).Select(e => e.move!.displayName).ToList();
+        var shown = string.Join(", ", moves.Take(4)) + (moves.Count > 4 ? $" and {moves.Count - 4} more" : "");
+        return workout.Rounds > 1 ? $"{workout.Rounds} rounds of {shown}" : shown;
     }
 
     private static WorkoutStartPanel buildStartPanel(RectTransform root, ObjectPool pool)

@@ -114,9 +114,10 @@ public sealed class CustomWorkoutStore
         }
     }
 
-    /// <summary>The same steps under a new id, named as a copy.</summary>
-    public TrainingProgramsData Duplicate(TrainingProgramsData workout) =>
-        new(NewId(), workout.name + " (copy)", workout.difficulty, workout.description, workout.tpmoves.Select(copy));
+    /// <summary>The same steps under a new id, named as a copy (or <paramref name="name"/>).</summary>
+    public TrainingProgramsData Duplicate(TrainingProgramsData workout, string? name = null) =>
+        new(NewId(), name ?? workout.name + " (copy)", workout.difficulty, workout.description, workout.RoundEntries.Select(copy),
+            rounds: workout.Rounds, roundRest: workout.RoundRest);
 
     private static TPMoveData copy(TPMoveData m) => m.isBreak ? TPMoveData.Break(m.duration) : TPMoveData.Move(m.move!, m.duration);
 
@@ -131,8 +132,13 @@ public sealed class CustomWorkoutStore
             json.WriteString("name", workout.name);
             json.WriteNumber("difficulty", workout.difficulty);
             json.WriteString("description", workout.description);
+            if (workout.Rounds > 1)
+            {
+                json.WriteNumber("rounds", workout.Rounds);
+                json.WriteNumber("roundRest", workout.RoundRest);
+            }
             json.WriteStartArray("entries");
-            foreach (var entry in workout.tpmoves)
+            foreach (var entry in workout.RoundEntries)
             {
                 json.WriteStartObject();
                 if (entry.isBreak) json.WriteNumber("break", entry.duration);

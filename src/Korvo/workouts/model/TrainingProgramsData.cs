@@ -7,7 +7,8 @@ namespace Korvo.Training;
 /// <summary>
 /// One workout: its authored entries and, once generated, the flat list of steps that the start panel
 /// lists and the sequencer runs. Every short break of the workout is one shared step, so the short-break
-/// slider changes them all at once.
+/// slider changes them all at once. A workout of several rounds repeats its entries, with a rest between
+/// rounds; <see cref="tpmoves"/> holds them all in order, <see cref="RoundEntries"/> one round.
 /// </summary>
 public sealed class TrainingProgramsData
 {
@@ -16,13 +17,18 @@ public sealed class TrainingProgramsData
     private bool _workoutStepsGenerated;
     private TPStepData? _warmupStepData;
 
-    public TrainingProgramsData(string id, string name, int difficulty, string description, IEnumerable<TPMoveData> tpmoves, int duration = 0)
+    public TrainingProgramsData(string id, string name, int difficulty, string description, IEnumerable<TPMoveData> tpmoves, int duration = 0,
+        int rounds = 1, int roundRest = 0)
     {
         this.id = id;
         this.name = name;
         this.difficulty = difficulty;
         this.description = description;
-        this.tpmoves = new List<TPMoveData>(tpmoves);
+        var round = new List<TPMoveData>(tpmoves);
+        RoundEntries = round;
+        Rounds = Math.Max(1, rounds);
+        RoundRest = Rounds > 1 ? Math.Max(0, roundRest) : 0;
+        this.tpmoves = expand(round, Rounds, RoundRest);
         this.duration = duration;
         _shortBreakStep = new TPStepData(TPStepType.SHORTBREAK, Workouts.ShortBreakTime, null);
     }
@@ -34,7 +40,16 @@ public sealed class TrainingProgramsData
     public int difficulty { get; }
 
     public string description { get; }
+    /// <summary>Every entry as it runs: the round's entries once per round, the rests between rounds as breaks.</summary>
     public IReadOnlyList<TPMoveData> tpmoves { get; }
+
+    /// <summary>The entries of one round, as authored.</summary>
+    public IReadOnlyList<TPMoveData> RoundEntries { get; }
+
+    public int Rounds { get; }
+
+    /// <summary>Seconds of rest between two rounds (0: none).</summary>
+    public int RoundRest { get; }
 
     /// <summary>Stored with the asset; the logic reads the steps instead.</summary>
     public int duration { get; }
@@ -101,6 +116,19 @@ public sealed class TrainingProgramsData
         if (i == tpmoves.Count - 1) return Workouts.END_NAME;
         var next = tpmoves[i + 1];
         return next.isBreak ? Workouts.BREAK_NAME : next.move?.buttonName ?? "";
+    }
+
+    private static List<TPMoveData> expand(List<TPMoveData> round, int rounds, int rest)
+    {
+        if (rounds == 1) return round;
+        var all = new List<TPMoveData>(round.Count * rounds + rounds);
+        for (var r = 0; r < rounds; r++)
+        {
+            if (r > 0 && rest > 0) all.Add(TPMoveData.Break(rest));
+            // Each round its own entries: a step is never shared between two places of the list.
+            foreach (var entry in round) all.Add(entry.isBreak ? TPMoveData.Break(entry.duration) : TPMoveData.Move(entry.move!, entry.duration));
+        }
+        return all;
     }
 
     public override string ToString() => id;

@@ -13,15 +13,17 @@ namespace Korvo.Training;
 /// { "id": "boxing-basics", "name": "Boxing Basics", "difficulty": 1, "description": "...",
 ///   "entries": [ { "move": "jab", "duration": 30 }, { "break": 60 }, { "move": "cross", "duration": 30 } ] }
 /// </code>
-/// Comments are allowed. Every problem of every file is collected and reported together, each with its
+/// A workout may repeat its entries: <c>"rounds": 3</c> (1 to <see cref="MAX_ROUNDS"/>) with <c>"roundRest": 60</c> seconds
+/// of rest between rounds (0 to <see cref="MAX_BREAK_SECONDS"/>, none when left out). Comments are allowed. Every problem of every file is collected and reported together, each with its
 /// file and entry, in one <see cref="WorkoutException"/>.
 /// </summary>
 public static class WorkoutLoader
 {
     public const int MAX_MOVE_SECONDS = 600;
     public const int MAX_BREAK_SECONDS = 300;
+    public const int MAX_ROUNDS = 20;
 
-    private static readonly HashSet<string> _workoutFields = ["id", "name", "difficulty", "description", "entries"];
+    private static readonly HashSet<string> _workoutFields = ["id", "name", "difficulty", "description", "entries", "rounds", "roundRest"];
     private static readonly JsonDocumentOptions _jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip };
 
     public static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "assets", "workouts");
@@ -108,6 +110,11 @@ public static class WorkoutLoader
         var difficulty = number(root, "difficulty", source, problems);
         if (difficulty is < 1 or > 3) problems.Add($"{source}: \"difficulty\" must be 1 (easy), 2 (medium) or 3 (hard)");
 
+        var rounds = optionalNumber(root, "rounds", 1, source, problems);
+        if (rounds is < 1 or > MAX_ROUNDS) problems.Add($"{source}: \"rounds\" must be a whole number from 1 to {MAX_ROUNDS}");
+        var roundRest = optionalNumber(root, "roundRest", 0, source, problems);
+        if (roundRest is < 0 or > MAX_BREAK_SECONDS) problems.Add($"{source}: \"roundRest\" must be whole seconds from 0 to {MAX_BREAK_SECONDS}");
+
         var entries = new List<TPMoveData>();
         if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
         {
@@ -127,7 +134,7 @@ public static class WorkoutLoader
             else if (entries.Count > 0 && entries[0].isBreak) problems.Add($"{source}: entry 1: a workout must begin with a move, not a break");
         }
         if (problems.Count > before) return null;
-        return new TrainingProgramsData(id!, name!, difficulty!.Value, description!, entries);
+        return new TrainingProgramsData(id!, name!, difficulty!.Value, description!, entries, rounds: rounds!.Value, roundRest: roundRest!.Value);
     }
 
     private static TPMoveData? readEntry(JsonElement entry, string where, CategoriesAccessor catalogue, List<string> problems)
@@ -188,6 +195,9 @@ public static class WorkoutLoader
         }
         return n;
     }
+
+    private static int? optionalNumber(JsonElement obj, string field, int absent, string where, List<string> problems) =>
+        obj.TryGetProperty(field, out _) ? number(obj, field, where, problems) : absent;
 
     private static bool isIdentifier(string id)
     {

@@ -6,29 +6,84 @@ namespace Korvo.Training;
 
 /// <summary>
 /// The way into the workouts: one row per workout with its name, difficulty, length and description. Choosing a
-/// row selects that workout and opens its start panel; the start panel's cancel comes back here.
+/// row selects that workout and opens its start panel; the start panel's cancel comes back here. The user's own
+/// workouts carry edit, copy and delete buttons, and the list is built again whenever the workouts change.
 /// </summary>
 public sealed class WorkoutsListPanel : TarselPopup
 {
     public const string ROW_PREFIX = "Workout_";
 
+    /// <summary>One row as the scene built it; the buttons of a user's workout are null on shipped ones.</summary>
+    public sealed record Row(TrainingProgramsData Workout, Button Choose, Label Length, Button? Edit = null, Button? Copy = null, Button? Delete = null);
+
     public TrainingPrograms? _trainingPrograms;
     public Button? _closeButton;
+    public Button? _newButton;
+    public ScrollRect? _scroll;
+    /// <summary>Builds a row under the list's content (the scene's look); <see cref="Rebuild"/> calls it.</summary>
+    public Func<TrainingProgramsData, Row>? _rowFactory;
+    /// <summary>Tells the user's own workouts (with edit and delete) from the shipped ones.</summary>
+    public Func<TrainingProgramsData, bool>? _isCustom;
 
     /// <summary>The rows' texts, refreshed at every show (the short-break length may have changed).</summary>
-    public readonly List<(TrainingProgramsData Workout, Button Row, Label Length)> Rows = new();
+    public readonly List<Row> Rows = new();
+    private readonly HashSet<Button> _wired = new();
+    private string? _revealId;
+
+    /// <summary>Raised by the buttons of the list for the builder to answer.</summary>
+    public event Action? NewRequested;
+    public event Action<TrainingProgramsData>? EditRequested, CopyRequested, DeleteRequested;
 
     protected override void Awake()
     {
         base.Awake();
         _closeButton?.OnClick.AddListener(() => Hide(true));
-        foreach (var (workout, row, _) in Rows) row.OnClick.AddListener(() => Choose(workout.id));
+        _newButton?.OnClick.AddListener(() => NewRequested?.Invoke());
+        foreach (var row in Rows) wire(row);
     }
 
     public override void Show(bool animated = true)
     {
-        foreach (var (workout, _, length) in Rows) length.Text = LengthText(workout);
+        foreach (var row in Rows) row.Length.Text = LengthText(row.Workout);
         base.Show(animated);
+    }
+
+    /// <summary>Builds the rows again for <paramref name="workouts"/>, in their order.</summary>
+    public void Rebuild(IReadOnlyList<TrainingProgramsData> workouts)
+    {
+        if (_rowFactory is null) return;
+        foreach (var row in Rows) Game.Destroy(row.Choose.SceneObject);
+        Rows.Clear();
+        _wired.Clear();
+        foreach (var workout in workouts)
+        {
+            var row = _rowFactory(workout);
+            row.Length.Text = LengthText(workout);
+            Rows.Add(row);
+            wire(row);
+        }
+    }
+
+    /// <summary>Scrolls the workout's row into view once the list has been laid out (a new row has no place before).</summary>
+    public void RevealSoon(string id) => _revealId = id;
+
+    protected override void Update()
+    {
+        if (_revealId is null || _scroll is null) return;
+        var row = Rows.Find(r => r.Workout.id == _revealId);
+        _revealId = null;
+        if (row is not null) _scroll.Reveal(row.Choose.RectTransform);
+    }
+
+    private void wire(Row row)
+    {
+        // Rows built before the panel first woke are wired once, whichever comes first.
+        if (!_wired.Add(row.Choose)) return;
+        var workout = row.Workout;
+        row.Choose.OnClick.AddListener(() => Choose(workout.id));
+        row.Edit?.OnClick.AddListener(() => EditRequested?.Invoke(workout));
+        row.Copy?.OnClick.AddListener(() => CopyRequested?.Invoke(workout));
+        row.Delete?.OnClick.AddListener(() => DeleteRequested?.Invoke(workout));
     }
 
     /// <summary>Selects the workout and opens its start panel in place of this list.</summary>

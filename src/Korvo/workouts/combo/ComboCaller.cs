@@ -379,7 +379,7 @@ public sealed class ComboCaller : Component
         if (_history is null || _session is null || rounds <= 0) return;
         try
         {
-            _history.Record(HISTORY_KIND, _session.HistoryName(rounds), rounds * _session.Options.RoundSeconds, _session.MovesCalled(rounds));
+            _history.Record(HISTORY_KIND, _session.HistoryName, rounds * _session.Options.RoundSeconds, _session.MovesCalled(rounds), rounds);
         }
         catch (Microsoft.Data.Sqlite.SqliteException e)
         {

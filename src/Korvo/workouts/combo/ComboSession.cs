@@ -44,9 +44,8 @@ public sealed class ComboSession
         return new ComboSession(options, pool, plans);
     }
 
-    /// <summary>The history's name of a session: its choices, the rounds done and the seed to repeat it by.</summary>
-    public string HistoryName(int roundsDone) =>
-        $"Combo caller: {Choices}, {roundsDone} of {Plans.Length} × {WorkoutDisplay.timeText(Options.RoundSeconds)}, seed {Options.Seed}";
+    /// <summary>The history's name of a session: its choices and the seed to repeat it by (the rounds have a column of their own).</summary>
+    public string HistoryName => $"Combos {WorkoutDisplay.timeText(Options.RoundSeconds)}: {Choices} · seed {Options.Seed}";
 
     /// <summary>The moves called in the first <paramref name="rounds"/> rounds, each once, in the order first called.</summary>
     public List<string> MovesCalled(int rounds)

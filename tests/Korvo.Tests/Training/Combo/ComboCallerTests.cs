@@ -107,8 +107,8 @@ public sealed class ComboCallerTests : AppTestBase, IDisposable
         var row = Assert.Single(History.Rows());
         Assert.Equal(ComboCaller.HISTORY_KIND, row.Kind);
         Assert.Equal(60, row.Seconds);
+        Assert.Equal(2, row.Rounds);
         Assert.Contains("seed 77", row.Name);
-        Assert.Contains("2 of 2", row.Name);
         Assert.Equal(string.Join(", ", Caller.Session!.MovesCalled(2)), row.Moves);
         Assert.Contains("1 min in all", _s.Label("ComboDoneHistory"));
         _s.App.Click("ComboDoneButton");
@@ -123,7 +123,7 @@ public sealed class ComboCallerTests : AppTestBase, IDisposable
         Assert.Equal(AppStates.UNKOWN, _s.State);
         var stopped = History.Rows().Last();
         Assert.Equal(30, stopped.Seconds);
-        Assert.Contains("1 of 2", stopped.Name);
+        Assert.Equal(1, stopped.Rounds);
 
         // Stopped inside the first round: nothing was finished, nothing is written.
         Assert.True(Caller.Begin(Caller.Session.Options));

@@ -17,4 +17,11 @@ public interface IServiceStore
 
     /// <summary>Whether an error is the database refusing a second row with the same key.</summary>
     bool IsUniqueViolation(DbException error);
+
+    /// <summary>
+    /// Whether an error means the database cannot be reached or cannot take work just now (stopped,
+    /// restarting, locked, out of room), which a client may retry later, rather than a fault of the request
+    /// or of the services.
+    /// </summary>
+    bool IsUnavailable(Exception error);
 }

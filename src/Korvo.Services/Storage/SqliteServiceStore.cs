@@ -10,6 +10,9 @@ namespace Korvo.Services.Storage;
 public sealed class SqliteServiceStore : IServiceStore
 {
     private const int SQLITE_CONSTRAINT = 19;
+
+    // Busy, locked, read-only, disk I/O, full, cannot open: the file, not the request, is at fault.
+    private static readonly int[] UNAVAILABLE = [5, 6, 8, 10, 13, 14];
     private readonly string _connectionString;
 
     public SqliteServiceStore(string databasePath)
@@ -56,4 +59,6 @@ public sealed class SqliteServiceStore : IServiceStore
     }
 
     public bool IsUniqueViolation(DbException error) => error is SqliteException { SqliteErrorCode: SQLITE_CONSTRAINT };
+
+    public bool IsUnavailable(Exception error) => error is SqliteException sqlite && UNAVAILABLE.Contains(sqlite.SqliteErrorCode);
 }

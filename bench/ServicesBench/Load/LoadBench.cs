@@ -149,7 +149,7 @@ public static class LoadBench
             timeline(run, killAt, -1);
             latencies(run);
             var failed = run.Timeline.Sum(s => s.Unavailable + s.Other);
-            Console.WriteLine($"  requests {run.Sent:N0}, failed {failed:N0}; sent again to the other node by the proxy {proxy.Resent:N0}; surviving node {now:F0} MiB ({peak:F0} MiB peak)");
+            Console.WriteLine($"  requests {run.Sent:N0}, failed {failed:N0}; sent again to the other node by the proxy {proxy.Resent:N0}, of them batches answered as already stored {run.Duplicates:N0}; surviving node {now:F0} MiB ({peak:F0} MiB peak)");
             foreach (var bad in run.BadFailures.Take(5)) Console.WriteLine("  failure: " + bad);
             Console.WriteLine($"  {stored(check)}");
             return verdict(failed == 0 && left == 0 && check.Missing == 0 && check.Incomplete == 0 && check.NotAccepted == 0);
@@ -175,13 +175,19 @@ public static class LoadBench
 
     private static string sqliteFile(string dataDir) => Path.Combine(dataDir, Korvo.Services.ServicesOptions.SQLITE_FILE);
 
+    /// <summary>The first seconds of a new node, while its code is compiled at first use, are shown apart from the steady state.</summary>
+    public const int WARM_UP_SECONDS = 5;
+
     private static void latencies(LoadRun run)
     {
+        Console.WriteLine($"  latency after the first {WARM_UP_SECONDS} s:");
         foreach (var kind in Enum.GetValues<RequestKind>().Cast<RequestKind?>().Append(null))
         {
-            var (p50, p99, count) = run.Latency(kind);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {(kind?.ToString() ?? "all"),-14} {count,7:N0} requests   p50 {p50,7:F2} ms   p99 {p99,7:F2} ms"));
+            var (p50, p99, count) = run.Latency(kind, WARM_UP_SECONDS);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {(kind?.ToString() ?? "all"),-14} {count,7:N0} requests   p50 {p50,7:F2} ms   p99 {p99,7:F2} ms"));
         }
+        var (warmP50, warmP99, warmCount) = run.Latency(null, 0, WARM_UP_SECONDS);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    in the first {WARM_UP_SECONDS} s: {warmCount:N0} requests   p50 {warmP50:F2} ms   p99 {warmP99:F2} ms"));
     }
 
     private static void timeline(LoadRun run, int faultAt, int repairAt)

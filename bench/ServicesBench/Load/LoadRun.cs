@@ -16,7 +16,7 @@ public sealed class LoadRun(HttpClient http, int rate, int seconds)
 
     private readonly ConcurrentDictionary<string, byte> _accepted = new();
     private readonly ConcurrentDictionary<string, AnalyticsBatch> _unsent = new();
-    private readonly ConcurrentBag<(RequestKind Kind, double Ms)> _latencies = [];
+    private readonly ConcurrentBag<(RequestKind Kind, int Second, double Ms)> _latencies = [];
     private readonly ConcurrentDictionary<string, byte> _badFailures = new();
     private Second[] _timeline = [];
 
@@ -38,6 +38,10 @@ public sealed class LoadRun(HttpClient http, int rate, int seconds)
     public long Sent { get; private set; }
 
     private long _batchesSent;
+    private long _duplicates;
+
+    /// <summary>Batches answered "already stored": sent again after a node took them and then failed to answer.</summary>
+    public long Duplicates => Interlocked.Read(ref _duplicates);
 
     public long BatchesSent => Interlocked.Read(ref _batchesSent);
 
@@ -85,10 +89,10 @@ public sealed class LoadRun(HttpClient http, int rate, int seconds)
         return _unsent.Count;
     }
 
-    /// <summary>p50 and p99 latency in milliseconds of the requests of one kind (all kinds when null).</summary>
-    public (double P50, double P99, int Count) Latency(RequestKind? kind)
+    /// <summary>p50 and p99 latency in milliseconds of the requests of one kind (all kinds when null) sent in the seconds given.</summary>
+    public (double P50, double P99, int Count) Latency(RequestKind? kind, int fromSecond = 0, int toSecond = int.MaxValue)
     {
-        var list = _latencies.Where(l => kind is null || l.Kind == kind).Select(l => l.Ms).Order().ToArray();
+        var list = _latencies.Where(l => (kind is null || l.Kind == kind) && l.Second >= fromSecond && l.Second < toSecond).Select(l => l.Ms).Order().ToArray();
         if (list.Length == 0) return (double.NaN, double.NaN, 0);
         return (list[(int)(0.50 * (list.Length - 1))], list[(int)(0.99 * (list.Length - 1))], list.Length);
     }
@@ -112,7 +116,7 @@ public sealed class LoadRun(HttpClient http, int rate, int seconds)
         }
         var started = Stopwatch.GetTimestamp();
         var outcome = kind == RequestKind.Collector ? await postAsync(batch!) : await sendOtherAsync(kind, index);
-        _latencies.Add((kind, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+        _latencies.Add((kind, second, Stopwatch.GetElapsedTime(started).TotalMilliseconds));
         var tally = _timeline[second];
         switch (outcome)
         {
@@ -146,6 +150,7 @@ public sealed class LoadRun(HttpClient http, int rate, int seconds)
             if (answer.IsSuccessStatusCode || answer.StatusCode == HttpStatusCode.NotModified)
             {
                 if (kind == RequestKind.Configuration) TrafficMix.Remember(answer);
+                if (kind == RequestKind.Collector && answer.StatusCode == HttpStatusCode.OK) Interlocked.Increment(ref _duplicates);
                 return Outcome.Ok;
             }
             // A database away is to be answered 503 with a short JSON message that says so, and a retry hint.
@@ -157,7 +162,7 @@ public sealed class LoadRun(HttpClient http, int rate, int seconds)
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {
-            _badFailures.TryAdd($"{kind}: {e.GetType().Name} {e.Message}", 0);
+            _badFailures.TryAdd($"{kind}: {e.GetType().Name} {e.Message} {e.InnerException?.Message}", 0);
             return Outcome.Other;
         }
     }

@@ -23,6 +23,7 @@ public sealed class LoopbackProxy : IAsyncDisposable
     {
         Timeout = TimeSpan.FromSeconds(10),
     };
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> REPORTED = new();
     private int _next;
     private long _resent;
 
@@ -46,7 +47,16 @@ public sealed class LoopbackProxy : IAsyncDisposable
         builder.Logging.ClearProviders();
         var app = builder.Build();
         var proxy = new LoopbackProxy(app, [.. nodes]) { Address = new Uri($"http://127.0.0.1:{port}") };
-        app.Run(proxy.forwardAsync);
+        app.Run(async context =>
+        {
+            try { await proxy.forwardAsync(context); }
+            catch (Exception e)
+            {
+                // A fault of the proxy itself would pass for one of the services: it is shown, once.
+                if (REPORTED.TryAdd(e.GetType().Name + e.Message, 0)) Console.WriteLine("  proxy failed: " + e);
+                throw;
+            }
+        });
         await app.StartAsync();
         return proxy;
     }
@@ -76,11 +86,12 @@ public sealed class LoopbackProxy : IAsyncDisposable
                     context.Response.Headers[header.Key] = header.Value.ToArray();
                 }
                 var content = await answer.Content.ReadAsByteArrayAsync(context.RequestAborted);
-                await context.Response.Body.WriteAsync(content, context.RequestAborted);
+                if (content.Length > 0) await context.Response.Body.WriteAsync(content, context.RequestAborted);
                 return;
             }
-            catch (HttpRequestException)
+            catch (Exception e) when (e is HttpRequestException or IOException && !context.RequestAborted.IsCancellationRequested)
             {
+                if (e is not HttpRequestException) Console.WriteLine("  proxy: " + e.GetType().Name + " " + e.Message);
                 Volatile.Write(ref _benchedUntil[index], Environment.TickCount64 + (long)BENCHED.TotalMilliseconds);
                 Interlocked.Increment(ref _resent);
             }

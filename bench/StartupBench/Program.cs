@@ -56,6 +56,8 @@ public static class Program
         row("process start to first frame, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.FirstFrame);
         row("process start to interactive, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.Interactive);
         row("peak memory, MiB", plain, plainMsaa, korvo, s => s.PeakMiB, s => s.PeakMiB);
+        // The app's window is multisampled, so its fair floor is the multisampled plain window (goal: at most 50 MiB above it).
+        Console.WriteLine($"{"peak memory above plain 4× MSAA, MiB",-34} {"",-20} {"",-20} {mmm(korvo.Zip(plainMsaa, (k, p) => k.PeakMiB - p.PeakMiB), "F1"),-20}");
         Console.WriteLine();
         Console.WriteLine("the app's account of its memory at the end (median run), MiB:");
         var middle = korvo.OrderBy(s => s.PeakMiB).ElementAt(korvo.Count / 2);

@@ -71,6 +71,7 @@ public sealed class CollectorTests
         { "a long text", batch("batch-0001", 1, ",{\"name\":\"x\",\"timeMs\":5,\"parameters\":{\"p\":\"" + new string('a', 101) + "\"}}"), HttpStatusCode.BadRequest, "longer than 100" },
         { "too many parameters", batch("batch-0001", 1, ",{\"name\":\"x\",\"timeMs\":5,\"parameters\":{" + string.Join(",", Enumerable.Range(0, 26).Select(i => $"\"p{i}\":1")) + "}}"), HttpStatusCode.BadRequest, "more than 25" },
         { "a user property number", batch("batch-0001").Replace("\"sfx\":\"True\"", "\"sfx\":1"), HttpStatusCode.BadRequest, "user property sfx must be a text" },
+        { "a lone surrogate escape", batch("batch-0001").Replace("install-0001", "install-\\ud800"), HttpStatusCode.BadRequest, "not valid Unicode" },
         { "too deep", new string('[', 100) + new string(']', 100), HttpStatusCode.BadRequest, "not valid JSON" },
         { "over the size bound", batch("batch-0001", 1, ",{\"name\":\"x\",\"timeMs\":5,\"screen\":\"" + new string('s', WireLimits.MAX_BATCH_BYTES) + "\"}"), HttpStatusCode.RequestEntityTooLarge, "larger than" },
     };

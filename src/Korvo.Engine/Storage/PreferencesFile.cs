@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Korvo.Engine.Storage;
 
@@ -72,6 +73,12 @@ internal static class PreferencesFile
         unreadableKeys = 0;
         // Editors on some systems put a byte-order mark in front; the JSON reader does not accept one.
         if (utf8.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        // The JSON reader checks the bytes inside a text only when the text is read, and then throws.
+        if (!Utf8.IsValid(utf8.Span))
+        {
+            problem = "it is not UTF-8 text";
+            return false;
+        }
 
         try
         {

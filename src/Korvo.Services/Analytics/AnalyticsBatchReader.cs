@@ -23,6 +23,12 @@ public static partial class AnalyticsBatchReader
             error = e.Message;
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // A \u escape of half a surrogate pair has no string form: the text cannot be read.
+            error = "The batch holds a text that is not valid Unicode (a lone surrogate escape).";
+            return null;
+        }
     }
 
     private static AnalyticsBatch read(JsonElement root)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Korvo.Services.Http;
 
@@ -27,6 +28,9 @@ public static class BoundedBody
             buffer.Write(chunk, 0, read);
         }
         if (buffer.Length == 0) return (null, Problems.BadRequest("The body is empty."));
+        // The JSON reader leaves the bytes inside strings unchecked until a string is read, and reading
+        // one that is no UTF-8 throws: such a body is refused here, whole.
+        if (!Utf8.IsValid(buffer.GetBuffer().AsSpan(0, (int)buffer.Length))) return (null, Problems.BadRequest("The body is not valid UTF-8."));
         try
         {
             return (JsonDocument.Parse(buffer.GetBuffer().AsMemory(0, (int)buffer.Length), _options), null);

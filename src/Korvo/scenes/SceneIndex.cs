@@ -12,4 +12,7 @@ public static class SceneIndex
 
     /// <summary>The start-up screen's news steps, opened with --scene news.</summary>
     public const int NEWS = 4;
+
+    /// <summary>The consent notice as a first start asks for it, opened with --scene consent.</summary>
+    public const int CONSENT = 5;
 }

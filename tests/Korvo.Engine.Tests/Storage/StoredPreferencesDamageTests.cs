@@ -190,6 +190,26 @@ public sealed class StoredPreferencesDamageTests : IDisposable
     }
 
     [Fact]
+    public void AFileWhoseBytesAreNoUtf8IsMovedAsideWholeAndTheStoreStarts()
+    {
+        // 0xEA opens a three-byte sequence that never comes, inside a text the reader would read last.
+        byte[] content = [.. "{\"sfx\": 1, \"name\": \""u8, 0xEA, .. "\"}"u8];
+        File.WriteAllBytes(filePath, content);
+
+        var prefs = open();
+
+        var error = Assert.Single(_errors);
+        Assert.Contains("not UTF-8", error);
+        Assert.Equal(content, File.ReadAllBytes(damagedPath(1)));
+        Assert.False(prefs.HasKey("sfx"));
+        prefs.SetInt("sfx", 0);
+        Assert.True(prefs.Save());
+        _errors.Clear();
+        Assert.Equal(0, open().GetInt("sfx", 5));
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void ATextWithALoneSurrogateIsRefusedRatherThanChangedOnSave()
     {
         var prefs = open();

@@ -37,6 +37,25 @@ public sealed class RemoteConfigTests : AppTestBase
             firebaseLines(log).Where(l => !l.StartsWith("Remote configuration fetch failed", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("fetchTimeMs")]
+    [InlineData("activeFetchTimeMs")]
+    [InlineData("throttleEndMs")]
+    public void A_cache_with_a_time_out_of_range_starts_anew_with_a_warning(string field)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, RemoteConfigClient.CACHE_FILE),
+            "{\"" + field + "\":9223372036854775807,\"active\":{\"a\":1},\"status\":1,\"reason\":0}");
+        var warnings = new List<string>();
+        using var http = new HttpClient();
+
+        var client = new RemoteConfigClient(http, "http://127.0.0.1:9", folder.Path, warn: warnings.Add);
+
+        Assert.Equal(LastFetchStatus.NoFetchYet, client.Info.LastFetchStatus);
+        Assert.Equal(ValueSource.StaticValue, client.GetValue("a").Source);
+        Assert.Contains("out of range", Assert.Single(warnings));
+    }
+
     [Fact]
     public async Task The_defaults_are_registered_once_however_often_it_fetches()
     {

@@ -210,6 +210,12 @@ public sealed class RemoteConfigClient
         {
             var file = JsonSerializer.Deserialize<CacheFile>(File.ReadAllBytes(_cachePath), WireJson.Options);
             if (file is null) return empty;
+            // Times no date can hold come only from a damaged file; they would break every reader of the dates.
+            if (!isDate(file.FetchTimeMs) || !isDate(file.ActiveFetchTimeMs) || !isDate(file.ThrottleEndMs))
+            {
+                _warn("The remote configuration cache holds times out of range and starts anew.");
+                return empty;
+            }
             // A fetch that was under way when the app stopped did not end: it counts as none.
             var status = file.Status == LastFetchStatus.Pending ? LastFetchStatus.NoFetchYet : file.Status;
             return new Snapshot(file.Fetched, file.Active ?? new Dictionary<string, JsonElement>(), file.FetchTimeMs, file.ActiveFetchTimeMs,
@@ -221,6 +227,9 @@ public sealed class RemoteConfigClient
             return empty;
         }
     }
+
+    private static bool isDate(long unixMs) =>
+        unixMs >= DateTimeOffset.MinValue.ToUnixTimeMilliseconds() && unixMs <= DateTimeOffset.MaxValue.ToUnixTimeMilliseconds();
 
     private sealed record Snapshot(
         Dictionary<string, JsonElement>? Fetched,

@@ -199,6 +199,7 @@ public sealed class KorvoApp : IDisposable
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
         game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);
         game.Scenes.Register(SceneIndex.NEWS, "News", NewsScene.Assemble);
+        game.Scenes.Register(SceneIndex.CONSENT, "Consent", ConsentScene.Assemble);
 
         var handOver = listenForLinks(folders, mainThread);
 

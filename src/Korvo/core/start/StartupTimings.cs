@@ -56,12 +56,20 @@ public sealed class StartupTimings
         var info = GC.GetGCMemoryInfo();
         var peak = readStatus("VmHWM:");
         var now = readStatus("VmRSS:");
+        // Resident memory by kind: private (heaps, stacks, the driver's buffers), mapped files (the runtime, libraries,
+        // the GL driver's code) and shared (the runtime's compiled code, which it maps twice, and X shared memory).
+        var anonymous = readStatus("RssAnon:");
+        var files = readStatus("RssFile:");
+        var shared = readStatus("RssShmem:");
         var textures3D = window.Renderer3D.TextureBytes;
         var meshes = window.Renderer3D.MeshBytes;
         var textures = window.Renderer.TextureBytes;
         write(string.Create(CultureInfo.InvariantCulture,
             $"memory peak-rss {mib(peak)} rss {mib(now)} managed-heap {mib(info.HeapSizeBytes)} managed-committed {mib(info.TotalCommittedBytes)} " +
-            $"textures-3d {mib(textures3D)} textures-interface {mib(textures)} meshes {mib(meshes)}"));
+            $"textures-3d {mib(textures3D)} textures-interface {mib(textures)} meshes {mib(meshes)} " +
+            $"rss-private {mib(anonymous)} rss-files {mib(files)} rss-shared {mib(shared)} " +
+            $"jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} jit-il-kib {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} " +
+            $"threads {Process.GetCurrentProcess().Threads.Count}"));
     }
 
     private static string mib(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);

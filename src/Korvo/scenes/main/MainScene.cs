@@ -96,6 +96,8 @@ public static class MainScene
         adFree.SceneObject.SetAsLastSibling();
         manager._settingsPanel = settings.Settings;
         manager._bugReportPanel = settings.BugReport;
+        // The privacy settings close on the back key's press; its release is theirs too.
+        manager.backHandlers.Add(() => settings.Consent.AnswersBackKey);
         game.CreateObject("MenuManager").AddComponent(manager);
         // The workout builder takes every key while it shows: its fields are typed into.
         Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true };
@@ -112,10 +114,13 @@ public static class MainScene
             scroll = menu.List.SceneObject.GetComponentInParent<ScrollRect>(),
             ring = MenuSearchBar.FocusRing(menu.List.Parent!),
             typing = () => search.IsOpen,
-            suspended = building,
+            suspended = () => building() || settings.Settings.IsShowing,
         });
         // Up and Down belong to the menu here; the speed keeps - and =.
-        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer) { SpeedOnArrows = false, Suspended = () => search.IsOpen || building() });
+        game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer)
+        {
+            SpeedOnArrows = false, Suspended = () => search.IsOpen || building() || settings.Settings.IsShowing,
+        });
         game.CreateObject("MenuViewEdge").AddComponent(new MenuViewEdge
         {
             _canvas = root,

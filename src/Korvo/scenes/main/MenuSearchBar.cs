@@ -31,9 +31,9 @@ public sealed class MenuSearchBar
     }
 
     /// <summary>An accent outline over the focused button; it lends itself to the button and ignores its layout.</summary>
-    public static RectTransform FocusRing(RectTransform parent)
+    public static RectTransform FocusRing(RectTransform parent, string name = "FocusRing")
     {
-        var ring = UiFactory.Panel(parent, "FocusRing", Theme.Accent, Theme.Corner + 4f);
+        var ring = UiFactory.Panel(parent, name, Theme.Accent, Theme.Corner + 4f);
         ring.OutlineWidth = 4f;
         ring.RaycastTarget = false;
         ring.RectTransform.StretchIn(left: -6f, right: -6f, bottom: -6f, top: -6f);

@@ -7,8 +7,8 @@ using Korvo.UI;
 
 namespace Korvo.Scenes;
 
-/// <summary>The settings panel, the rating panel over it, and the bug report offered at the start.</summary>
-public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, BugReportPanel BugReport)
+/// <summary>The settings panel, the rating and the consent notice over it, and the bug report offered at the start.</summary>
+public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, BugReportPanel BugReport, GDPRPanel Consent)
 {
     private static readonly Vector2 Centre = new(0.5f);
     private static readonly Vector2 Top = new(0.5f, 1f);
@@ -16,15 +16,17 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
 
     public static SettingsScreens Build(RectTransform root, MenuManager menu, Action? showAdDisablePopup)
     {
-        // The rating lies over the settings, and the bug report over both.
+        // The rating and the consent notice lie over the settings, and the bug report over all.
         var settings = settingsPanel(root, menu, showAdDisablePopup);
         var rate = ratePanel(root);
         settings._ratePanel = rate;
+        var consent = PrivacyScreens.Build(root, menu.clickAudio);
+        settings._gdprPanel = consent;
         var bugReport = bugReportPanel(root);
-        return new SettingsScreens(settings, rate, bugReport);
+        return new SettingsScreens(settings, rate, bugReport, consent);
     }
 
-    private static RectTransform popupRoot(RectTransform root, string name)
+    internal static RectTransform popupRoot(RectTransform root, string name)
     {
         var rt = root.CreateChild(name).StretchIn();
         rt.Add<CanvasGroup>();
@@ -76,7 +78,7 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
         return panel;
     }
 
-    private static Button closeButton(RectTransform box, string name)
+    internal static Button closeButton(RectTransform box, string name)
     {
         var close = UiFactory.Button(box, name, "", IconKind.Close, Theme.PanelRaised, Theme.TitleSize);
         close.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-28f, -28f), new Vector2(96f, 96f));
@@ -84,7 +86,7 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
     }
 
     /// <summary>A caption with a line of explanation and an on/off switch on the right.</summary>
-    private static Toggle switchRow(RectTransform box, string name, string caption, string detail, float y)
+    internal static Toggle switchRow(RectTransform box, string name, string caption, string detail, float y)
     {
         var row = box.CreateChild(name).Place(Top, Top, new Vector2(0f, y), new Vector2(952f, 100f));
         UiFactory.Text(row, name + "Caption", caption, Theme.BodySize, Theme.Text).RectTransform
@@ -184,7 +186,7 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
         return panel;
     }
 
-    private static void centreLabel(Button button)
+    internal static void centreLabel(Button button)
     {
         var label = button.SceneObject.GetComponentInChildren<Label>(includeInactive: true);
         if (label is null) return;

@@ -17,9 +17,10 @@ public static class AppIcons
     public static readonly IconDesign DifficultyHard = new("DifficultyHard", name => difficultyBars(name, 3));
     public static readonly IconDesign DifficultyWorldClass = new("DifficultyWorldClass", worldClass);
     public static readonly IconDesign SideBySide = new("SideBySide", sideBySide);
+    public static readonly IconDesign Privacy = new("Privacy", privacy);
 
     /// <summary>Every design of the app, for the widget gallery and the tests.</summary>
-    public static IReadOnlyList<IconDesign> All { get; } = [Workouts, News, DifficultyEasy, DifficultyMedium, DifficultyHard, DifficultyWorldClass, SideBySide];
+    public static IReadOnlyList<IconDesign> All { get; } = [Workouts, News, DifficultyEasy, DifficultyMedium, DifficultyHard, DifficultyWorldClass, SideBySide, Privacy];
 
     /// <summary>Two frames side by side with a figure's arrow pointing opposite ways: the move beside its mirror.</summary>
     private static IconGeometry sideBySide(string name) =>
@@ -29,6 +30,17 @@ public static class AppIcons
             .Fill(new PathBuilder().Polygon(4.8f, 12f, 8.6f, 8.6f, 8.6f, 15.4f))
             .Fill(new PathBuilder().Polygon(19.2f, 12f, 15.4f, 8.6f, 15.4f, 15.4f))
             .Build(name);
+
+    /// <summary>A shield with a tick: privacy and consent.</summary>
+    private static IconGeometry privacy(string name)
+    {
+        var shield = new PathBuilder().MoveTo(12f, 2.5f).LineTo(20f, 5.5f).LineTo(20f, 11f)
+            .CubicTo(20f, 15.5f, 16.8f, 19.2f, 12f, 21.5f).CubicTo(7.2f, 19.2f, 4f, 15.5f, 4f, 11f).LineTo(4f, 5.5f).Close();
+        return new ShapeBuilder(IconDesign.GridSize)
+            .Stroke(shield, Line)
+            .Stroke(new PathBuilder().Lines(8.4f, 11.8f, 11f, 14.4f, 15.8f, 9f), Line)
+            .Build(name);
+    }
 
     /// <summary>A dumbbell: the workouts feature.</summary>
     private static IconGeometry workouts(string name) =>

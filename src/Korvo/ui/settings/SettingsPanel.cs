@@ -19,7 +19,7 @@ public sealed class SettingsPanel : TarselPopup
     public Toggle? _southpawToggle, _sfxToggle;
 
     /// <summary>The consent panel; without one the privacy entry opens the privacy policy.</summary>
-    public TarselPopup? _gdprPanel;
+    public GDPRPanel? _gdprPanel;
     public RatePanel? _ratePanel;
 
     /// <summary>The graphics panel; without one the graphics entry is disabled.</summary>

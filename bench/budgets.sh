@@ -1,0 +1,82 @@
+#!/usr/bin/env bash
+# Runs the benchmarks that hold Korvo's budgets, one after the other at low priority, and prints every
+# budget in one table: what was measured, the budget, the ratio and whether it holds. Exit code 1 when
+# a budget is broken. The window benchmarks run under Xvfb (xvfb-run) and are left out without it.
+#   bench/budgets.sh            (about ten minutes)
+#   bench/budgets.sh --quick    (fewer frames and runs: about four minutes, noisier)
+# The logs of the benchmarks stay in bench/out/budgets/.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+quick=0; [ "${1:-}" = "--quick" ] && quick=1
+out=bench/out/budgets
+mkdir -p "$out"
+frames=5000; runs=5; load=30
+[ $quick = 1 ] && { frames=2000; runs=3; load=10; }
+
+# Budgets: bytes per steady frame; the viewer's frame against the plain Raylib loop of the same level;
+# start-up and memory against a plain Raylib window; the collector's p99 at 1,000 events a second.
+VIEWER_BUDGET=1.50 START_BUDGET=5.00 MEMORY_BUDGET=2.50 P99_BUDGET_MS=50
+
+for p in Korvo.Bench ServicesBench ViewerBench StartupBench; do
+  dotnet build "bench/$p" -c Release --nologo -v quiet >/dev/null || { echo "bench/$p does not build"; exit 2; }
+done
+run() { local name=$1; shift; echo "running $name ..." >&2; nice -n 10 "$@" > "$out/$name.log" 2>&1; }
+run frame dotnet run -c Release --no-build --project bench/Korvo.Bench -- --frames $frames
+run services dotnet run -c Release --no-build --project bench/ServicesBench -- --seconds $load
+if command -v xvfb-run >/dev/null 2>&1; then
+  xvfb=(xvfb-run -a -s "-screen 0 1920x1080x24 -noreset")
+  run viewer "${xvfb[@]}" dotnet run -c Release --no-build --project bench/ViewerBench -- --runs $runs --frames 30 --sizes 1280x720
+  run startup "${xvfb[@]}" dotnet run -c Release --no-build --project bench/StartupBench -- --runs $runs
+else
+  echo "xvfb-run is missing: the viewer and start-up budgets are left out" >&2
+  : > "$out/viewer.log"; : > "$out/startup.log"
+fi
+
+broken=0
+row() { # name measured budget ratio holds
+  printf '%-52s %-18s %-12s %-9s %s\n' "$1" "$2" "$3" "$4" "$5"
+  [ "$5" = "holds" ] || [ "$5" = "-" ] || broken=1
+}
+zero_bytes() { # name value
+  if [ -z "$2" ]; then row "$1" "not measured" "0 B/frame" "-" "-"; return; fi
+  local holds; holds=$(awk -v v="$2" 'BEGIN { print (v + 0 == 0) ? "holds" : "BROKEN" }')
+  row "$1" "$2 B/frame" "0 B/frame" "-" "$holds"
+}
+at_most() { # name value unit budget
+  if [ -z "$2" ]; then row "$1" "not measured" "$4$3" "-" "-"; return; fi
+  local ratio holds
+  ratio=$(awk -v v="$2" -v b="$4" 'BEGIN { printf "%.2f", v / b }')
+  holds=$(awk -v v="$2" -v b="$4" 'BEGIN { print (v <= b) ? "holds" : "BROKEN" }')
+  row "$1" "$2$3" "$4$3" "$ratio" "$holds"
+}
+# "main scene, idle    0.00 bytes and ..." of the offline menu (the first of the two runs).
+menu() { grep -m1 "main scene, $1 " "$out/frame.log" | sed -E 's/.*, [a-z ]+ +([0-9.]+) bytes.*/\1/'; }
+median() { sed -E 's#[0-9.]+ */ *([0-9.]+) */ *[0-9.]+#\1#'; }
+
+echo
+echo "Budgets ($(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) processors, load average $(cut -d' ' -f1 /proc/loadavg))"
+printf '%-52s %-18s %-12s %-9s %s\n' "budget" "measured" "budget" "ratio" "verdict"
+zero_bytes "idle menu, bytes per frame" "$(menu idle)"
+zero_bytes "a move playing, bytes per frame" "$(menu 'a move playing')"
+zero_bytes "the list scrolling, bytes per frame" "$(menu 'the list scrolling')"
+zero_bytes "a workout running, bytes per frame it adds" "$(grep -m1 'bytes per frame the running workout adds' "$out/frame.log" | grep -oE '[0-9.]+$')"
+combo=$(grep -m1 -i 'combo caller' "$out/frame.log" | grep -oE '[0-9.]+ bytes' | grep -oE '[0-9.]+' | head -1)
+zero_bytes "the combo caller, bytes per frame" "$combo"
+while IFS= read -r line; do
+  level=$(echo "$line" | cut -c1-22 | sed 's/ *$//')
+  ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 4) { split($i, r, "/"); print r[2] } } }')
+  bytes=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) last = i; print $(last + 2) }')
+  at_most "viewer ÷ plain loop, $level (median)" "$ratio" "×" "$VIEWER_BUDGET"
+  zero_bytes "viewer, $level, bytes per frame" "$bytes"
+done < <(grep -E '^(Very Low|Low|Medium|High|Very High|Ultra) ' "$out/viewer.log" | head -6)
+grep -qE '^(Very Low|Low|Medium|High|Very High|Ultra) ' "$out/viewer.log" || at_most "viewer ÷ plain loop" "" "×" "$VIEWER_BUDGET"
+first=$(grep -m1 'process start to first frame' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+ *$' | median)
+memory=$(grep -m1 'peak memory, MiB' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+ *$' | median)
+at_most "start to first frame ÷ plain window (median)" "$(echo "$first" | tr -d ' ')" "×" "$START_BUDGET"
+at_most "peak memory ÷ plain window (median)" "$(echo "$memory" | tr -d ' ')" "×" "$MEMORY_BUDGET"
+p99=$(grep -m1 -E '^  latency' "$out/services.log" | sed -E 's/.*p99 ([0-9.]+) ms.*/\1/')
+at_most "collector p99 at 1,000 events/s (SQLite)" "$p99" " ms" "$P99_BUDGET_MS"
+echo
+echo "logs: $out/"
+exit $broken

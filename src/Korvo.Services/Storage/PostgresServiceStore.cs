@@ -22,6 +22,8 @@ public sealed class PostgresServiceStore : IServiceStore, IAsyncDisposable
     public async Task<DbConnection> OpenAsync(CancellationToken cancel = default) =>
         await _source.OpenConnectionAsync(cancel).ConfigureAwait(false);
 
+    public Task<DbConnection> OpenForWritingAsync(CancellationToken cancel = default) => OpenAsync(cancel);
+
     public bool IsUniqueViolation(DbException error) => error is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     public bool IsUnavailable(Exception error) => error switch

@@ -164,7 +164,8 @@ public static class LoadBench
     private static async Task<string> freshDatabase(PostgresCluster postgres)
     {
         var name = "korvo_load_" + Guid.NewGuid().ToString("N")[..12];
-        await using (var admin = new Npgsql.NpgsqlConnection(postgres.ConnectionString))
+        // Not pooled: the restart run leaves the pool's connections to the old server broken.
+        await using (var admin = new Npgsql.NpgsqlConnection(new Npgsql.NpgsqlConnectionStringBuilder(postgres.ConnectionString) { Pooling = false }.ToString()))
         {
             await admin.OpenAsync();
             await using var create = new Npgsql.NpgsqlCommand($"CREATE DATABASE {name}", admin);

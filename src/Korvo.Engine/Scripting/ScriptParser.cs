@@ -155,6 +155,9 @@ public static class ScriptParser
                     || width < MinWindowWidth || height < MinWindowHeight || width > 16384 || height > 16384)
                     fail($"'{w[1]}' is not a window size such as 1280x720 (at least {MinWindowWidth}x{MinWindowHeight})");
                 return new ScriptStep.Window(line, width, height);
+            case "skip-splash":
+                count(0, 0, "skip-splash");
+                return new ScriptStep.SkipSplash(line);
             case "quit":
                 count(0, 0, "quit");
                 return new ScriptStep.Quit(line);

@@ -131,6 +131,9 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 if (game.Scenes.BuildIndexOf(scene.Name) is { } buildIndex) game.Scenes.LoadScene(buildIndex);
                 else fail(scene.Line, $"there is no scene named '{scene.Name}'");
                 return true;
+            case ScriptStep.SkipSplash:
+                // Read by the program before the first scene loads; takes no frame here.
+                return false;
             case ScriptStep.Quit:
                 game.RequestQuit();
                 Verdict = 0;

@@ -24,6 +24,11 @@ public abstract record ScriptStep(int Line)
     public sealed record Quality(int Line, string Level) : ScriptStep(Line);
     /// <summary>Loads a scene by its name, so that one walk runner can start any scene's walk.</summary>
     public sealed record Scene(int Line, string Name) : ScriptStep(Line);
+    /// <summary>
+    /// A start option rather than an action: the run does the start-up's work without its screens (consent,
+    /// disclaimer, the start-up's news popup and interstitial) and opens the main scene at once.
+    /// </summary>
+    public sealed record SkipSplash(int Line) : ScriptStep(Line);
 }
 
 public enum KeyVerb

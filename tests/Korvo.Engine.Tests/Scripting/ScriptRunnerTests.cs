@@ -55,6 +55,14 @@ public sealed class ScriptRunnerTests
         Assert.Null(_runner!.FailureMessage);
     }
 
+    [Fact]
+    public void The_start_option_step_takes_no_frame_and_the_script_goes_on()
+    {
+        Assert.Equal(0, run("skip-splash\nframes 3\n"));
+        Assert.Equal(3, _t.Frame);
+        Assert.Contains(ScriptParser.Parse("skip-splash\n", "walk.txt"), s => s is ScriptStep.SkipSplash);
+    }
+
     [Theory]
     [InlineData("quality 0", 0)]
     [InlineData("quality \"very high\"", 4)]

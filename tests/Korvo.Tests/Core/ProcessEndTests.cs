@@ -16,7 +16,8 @@ public sealed class ProcessEndTests : AppTestBase, IDisposable
     private string script(string name, string text)
     {
         var path = _folder.File(name);
-        File.WriteAllText(path, text);
+        // Straight to the menu, where the M key toggles the stored setting.
+        File.WriteAllText(path, "skip-splash\n" + text);
         return path;
     }
 

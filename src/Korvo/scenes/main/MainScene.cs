@@ -99,8 +99,8 @@ public static class MainScene
         // The privacy settings close on the back key's press; its release is theirs too.
         manager.backHandlers.Add(() => settings.Consent.AnswersBackKey);
         game.CreateObject("MenuManager").AddComponent(manager);
-        // The workout builder takes every key while it shows: its fields are typed into.
-        Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true };
+        // The workout builder (its fields are typed into) and the history take every key while they show.
+        Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true } || workouts.History is { IsShowing: true };
         var search = new SearchField
         {
             menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count, suspended = building,

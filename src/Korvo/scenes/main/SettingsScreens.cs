@@ -23,8 +23,14 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
         var consent = PrivacyScreens.Build(root, menu.clickAudio);
         settings._gdprPanel = consent;
         var bugReport = bugReportPanel(root);
+        // Tab and Enter in the settings and the rating; the settings rest while a panel over them has the keys.
+        keys(settings, settings._background!, "SettingsFocusRing", () => rate.IsShowing || consent.IsShowing || menu._adDisablePopup is { IsOpen: true });
+        keys(rate, rate._background!, "RateFocusRing", null);
         return new SettingsScreens(settings, rate, bugReport, consent);
     }
+
+    private static void keys(TarselPopup panel, RectTransform box, string ringName, Func<bool>? suspended) =>
+        panel.SceneObject.AddComponent(new PanelKeys { content = box, ring = MenuSearchBar.FocusRing(box, ringName), suspended = suspended });
 
     internal static RectTransform popupRoot(RectTransform root, string name)
     {

@@ -30,7 +30,7 @@ internal static class MenuBench
         var data = Directory.CreateTempSubdirectory("korvo-menu-bench-");
         try
         {
-            using var app = KorvoApp.Create(CommandLine.Parse(["--data-dir", data.FullName, .. extra]), new HeadlessRenderer(1920, 1080));
+            using var app = KorvoApp.Create(CommandLine.Parse(["--skip-splash", "--data-dir", data.FullName, .. extra]), new HeadlessRenderer(1920, 1080));
             app.LoadFirstScene();
             var host = new HeadlessHost(app.Game);
             host.Step(60);

@@ -18,7 +18,7 @@ public static class FrameBench
         var folder = Directory.CreateTempSubdirectory("korvo-frame-bench-");
         try
         {
-            using var app = KorvoApp.Create(CommandLine.Parse(["--data-dir", folder.FullName]), new HeadlessRenderer(1920, 1080));
+            using var app = KorvoApp.Create(CommandLine.Parse(["--skip-splash", "--data-dir", folder.FullName]), new HeadlessRenderer(1920, 1080));
             app.LoadFirstScene();
             var analytics = (IAnalyticsService)app.Game.Services!.GetService(typeof(IAnalyticsService))!;
             var until = DateTime.UtcNow.AddSeconds(10);

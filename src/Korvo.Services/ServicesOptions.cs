@@ -18,16 +18,20 @@ public sealed record ServicesOptions
     /// <summary>Where the shipped content lies (remote-configuration seed); beside the executable by default.</summary>
     public string ContentDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>Where the EEA check takes requests to come from; unknown counts as inside.</summary>
+    public Eea.EeaRegion EeaRegion { get; init; } = Eea.EeaRegion.Unknown;
+
     /// <summary>Receives the node's warnings and errors; null writes them to the console.</summary>
     public Action<string>? Log { get; init; }
 
     public const string Usage =
-        "Usage: Korvo.Services [--urls URL[;URL…]] [--db CONNECTION] [--data-dir DIR] [--content-dir DIR]\n" +
+        "Usage: Korvo.Services [--urls URL[;URL…]] [--db CONNECTION] [--data-dir DIR] [--content-dir DIR] [--eea REGION]\n" +
         "  --urls URL        where to listen (default http://127.0.0.1:5080)\n" +
         "  --db CONNECTION   a PostgreSQL connection string (\"Host=…;Database=…;Username=…\");\n" +
         "                    without it a SQLite file in the data folder\n" +
         "  --data-dir DIR    the folder of the SQLite database (default ./services-data)\n" +
         "  --content-dir DIR the shipped content: remote-config.json (default beside the program)\n" +
+        "  --eea REGION      the EEA check's answer: inside, outside or unknown (default; answered as inside)\n" +
         "  --help            show this text";
 
     /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -49,6 +53,7 @@ public sealed record ServicesOptions
                 "--db" => options with { PostgresConnection = value() },
                 "--data-dir" => options with { DataDir = Path.GetFullPath(value()) },
                 "--content-dir" => options with { ContentDir = Path.GetFullPath(value()) },
+                "--eea" => options with { EeaRegion = Eea.EeaSetting.Parse(value()) },
                 _ => throw new ArgumentException($"Unknown option '{arg}'."),
             };
         }

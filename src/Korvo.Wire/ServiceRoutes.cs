@@ -35,4 +35,7 @@ public static class ServiceRoutes
 
     /// <summary>The news document for an app: its platform letter, language and version.</summary>
     public const string NEWS = "/news/{platform}/{language}/{version}";
+
+    /// <summary>The ad provider's configuration answer: whether the request comes from the EEA (or from nowhere known).</summary>
+    public const string EEA_CHECK = "/getconfig/pubvendors";
 }

@@ -28,4 +28,5 @@ public static class WireJson
 [JsonSerializable(typeof(AdAdaptersDocument))]
 [JsonSerializable(typeof(ShortLinkRequest))]
 [JsonSerializable(typeof(ShortLinkAnswer))]
+[JsonSerializable(typeof(EeaAnswer))]
 internal sealed partial class WireJsonContext : JsonSerializerContext;

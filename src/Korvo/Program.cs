@@ -34,7 +34,9 @@ public static class Program
             if (options.ScriptFile is { } file)
             {
                 if (!File.Exists(file)) throw new CommandLineException($"The script '{file}' does not exist.");
-                script = new ScriptRunner(ScriptParser.ParseFile(file), Path.GetFileName(file), Console.Error.WriteLine);
+                var steps = ScriptParser.ParseFile(file);
+                if (steps.Any(static s => s is ScriptStep.SkipSplash)) options = options with { SkipSplash = true };
+                script = new ScriptRunner(steps, Path.GetFileName(file), Console.Error.WriteLine);
             }
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)

@@ -114,6 +114,20 @@ public sealed class InputState
 
     public bool GetPointerButtonUp(PointerButton button) => !_buttonsNow[(int)button] && _buttonsBefore[(int)button];
 
+    /// <summary>Some key or pointer button is held this frame.</summary>
+    public bool AnyKey => Array.IndexOf(_keysNow, true) >= 0 || Array.IndexOf(_buttonsNow, true) >= 0;
+
+    /// <summary>Some key or pointer button went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (var i = 0; i < KeyCount; i++) if (_keysNow[i] && !_keysBefore[i]) return true;
+            for (var i = 0; i < ButtonCount; i++) if (_buttonsNow[i] && !_buttonsBefore[i]) return true;
+            return false;
+        }
+    }
+
     /// <summary>The system back key was pressed this frame.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape) || GetPointerButtonDown(PointerButton.Back);
 

@@ -94,6 +94,12 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 if (!tryCentre(game, h.ObjectName, h.Line, out var over)) return true;
                 input.SetPointerPosition(over);
                 return true;
+            case ScriptStep.UntilGone u:
+                if (_phase++ == 0) _until = now + u.Seconds - 1e-9;
+                if (game.FindObject(u.ObjectName) is null) return false;
+                if (now < _until) return true;
+                fail(u.Line, $"'{u.ObjectName}' was still there after {u.Seconds} s");
+                return true;
             case ScriptStep.Window size:
                 if (_phase++ > 0) return false;
                 game.Renderer.Resize(size.Width, size.Height);
@@ -131,6 +137,9 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 if (game.Scenes.BuildIndexOf(scene.Name) is { } buildIndex) game.Scenes.LoadScene(buildIndex);
                 else fail(scene.Line, $"there is no scene named '{scene.Name}'");
                 return true;
+            case ScriptStep.SkipSplash:
+                // Read by the program before the first scene loads; takes no frame here.
+                return false;
             case ScriptStep.Quit:
                 game.RequestQuit();
                 Verdict = 0;

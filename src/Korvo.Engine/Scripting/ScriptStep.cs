@@ -18,12 +18,20 @@ public abstract record ScriptStep(int Line)
     public sealed record Clipboard(int Line, string Path) : ScriptStep(Line);
     /// <summary>Rests the pointer on the centre of an object without pressing.</summary>
     public sealed record Hover(int Line, string ObjectName) : ScriptStep(Line);
+
+    /// <summary>Waits until no active object has the name, for at most <paramref name="Seconds"/>.</summary>
+    public sealed record UntilGone(int Line, string ObjectName, double Seconds) : ScriptStep(Line);
     /// <summary>Resizes the window.</summary>
     public sealed record Window(int Line, int Width, int Height) : ScriptStep(Line);
     /// <summary>Uses a graphics quality level, by index or by name.</summary>
     public sealed record Quality(int Line, string Level) : ScriptStep(Line);
     /// <summary>Loads a scene by its name, so that one walk runner can start any scene's walk.</summary>
     public sealed record Scene(int Line, string Name) : ScriptStep(Line);
+    /// <summary>
+    /// A start option rather than an action: the run does the start-up's work without its screens (consent,
+    /// disclaimer, the start-up's news popup and interstitial) and opens the main scene at once.
+    /// </summary>
+    public sealed record SkipSplash(int Line) : ScriptStep(Line);
 }
 
 public enum KeyVerb

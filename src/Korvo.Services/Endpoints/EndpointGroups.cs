@@ -1,5 +1,6 @@
 using Korvo.Services.Ads;
 using Korvo.Services.Analytics;
+using Korvo.Services.Eea;
 using Korvo.Services.News;
 using Korvo.Services.RemoteConfig;
 using Korvo.Services.ShortLinks;
@@ -21,5 +22,6 @@ public static class EndpointGroups
         new NewsEndpoints(),
         new AdEndpoints(),
         new ShortLinkEndpoints(),
+        new EeaEndpoints(),
     ];
 }

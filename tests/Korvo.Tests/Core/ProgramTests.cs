@@ -19,7 +19,7 @@ public sealed class ProgramTests : AppTestBase, IDisposable
         var file = _data.File("walk.txt");
         File.WriteAllText(file, script);
         using var console = new ConsoleCapture();
-        var exit = Program.Main([.. extra, "--headless", "--data-dir", _data.Path, "--script", file]);
+        var exit = Program.Main([.. extra, "--skip-splash", "--headless", "--data-dir", _data.Path, "--script", file]);
         return (exit, console.Error);
     }
 

@@ -22,7 +22,7 @@ public sealed class StartUpTests : AppTestBase, IDisposable
 
     private KorvoApp start(HeadlessRenderer? renderer = null, params string[] args)
     {
-        var options = CommandLine.Parse([.. args, "--data-dir", _data.Path]);
+        var options = CommandLine.Parse([.. args, "--skip-splash", "--data-dir", _data.Path]);
         var app = KorvoApp.Create(options, renderer);
         _apps.Add(app);
         app.LoadFirstScene();

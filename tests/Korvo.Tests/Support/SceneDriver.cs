@@ -19,10 +19,15 @@ public sealed class SceneDriver : IDisposable
     {
     }
 
+    /// <summary>The app from its splash scene on, through the whole start-up's screens.</summary>
+    public static SceneDriver WithSplash(bool online, string? dataDir = null, params string[] args) => new(online, dataDir, args, splash: true);
+
     // Headless frames run far faster than real time, so answers over the network would arrive at moments no
     // test can foresee: the app sees no network unless a test asks for it.
-    private SceneDriver(bool online, string? dataDir, string[] args)
+    // Tests of later screens start past the start-up's screens (consent, disclaimer, popups), which wait for taps.
+    private SceneDriver(bool online, string? dataDir, string[] args, bool splash = false)
     {
+        if (!splash && !args.Contains("--scene")) args = [.. args, "--skip-splash"];
         if (dataDir is null) _ownFolder = new TempFolder();
         DataDir = dataDir ?? _ownFolder!.Path;
         Renderer = new HeadlessRenderer(1920, 1080);
@@ -34,7 +39,7 @@ public sealed class SceneDriver : IDisposable
         }
         Host = new HeadlessHost(App.Game, FrameTime);
         App.LoadFirstScene();
-        Step(3);
+        if (!splash) Step(3);
     }
 
     /// <summary>The app with its real network (the services inside it, unless the arguments say otherwise).</summary>
@@ -67,6 +72,14 @@ public sealed class SceneDriver : IDisposable
         Step();
         Game.Input.SetPointerButton(PointerButton.Primary, false);
         Step();
+    }
+
+    /// <summary>Runs until the first start's search for a graphics setting has settled (headless it climbs to the top).</summary>
+    public void SettleQualitySearch(double maxSeconds = 120)
+    {
+        var scaler = Game.FindObjectOfType<Korvo.UI.QualityScaler>(includeInactive: true);
+        for (var waited = 0.0; scaler is { IsSearching: true } && waited < maxSeconds; waited += 0.5) Wait(0.5);
+        if (scaler is { IsSearching: true }) throw new InvalidOperationException("The quality search did not settle.");
     }
 
     public void PressKey(Key key)

@@ -40,7 +40,7 @@ public sealed class AdsWindowTests : AppTestBase, IDisposable
         using var window = new WindowHost(new WindowOptions(1280, 720, FontFiles:
             [Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
              Path.Combine(fonts, "DejaVuSans-Oblique.ttf"), Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf")]));
-        using var app = KorvoApp.Create(CommandLine.Parse(["--data-dir", _data.Path]), window.Renderer);
+        using var app = KorvoApp.Create(CommandLine.Parse(["--skip-splash", "--data-dir", _data.Path]), window.Renderer);
         app.LoadFirstScene();
         var trigger = new ShowInterstitialWhenLoaded();
         var holder = app.Game.CreateObject("InterstitialTrigger");

@@ -36,7 +36,7 @@ public sealed class SharingWindowTests : AppTestBase, IDisposable
             quit
             """);
         using var console = new ConsoleCapture();
-        var exit = Program.Main(["--data-dir", _data.Path, "--script", script]);
+        var exit = Program.Main(["--skip-splash", "--data-dir", _data.Path, "--script", script]);
         Assert.True(exit == 0, console.Error);
         return File.ReadAllText(clipboard);
     }

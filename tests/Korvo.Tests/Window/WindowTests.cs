@@ -23,7 +23,7 @@ public sealed class WindowTests : AppTestBase, IDisposable
 
         using (var console = new ConsoleCapture())
         {
-            var exit = Program.Main(["--data-dir", _data.Path, "--script", script, "--frame-time", "0.016"]);
+            var exit = Program.Main(["--skip-splash", "--data-dir", _data.Path, "--script", script, "--frame-time", "0.016"]);
             Assert.True(exit == 0, console.Error);
         }
 

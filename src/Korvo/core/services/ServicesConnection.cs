@@ -49,6 +49,9 @@ public sealed class ServicesConnection : IDisposable
 
     public bool IsOffline => Mode == ServicesMode.Offline;
 
+    /// <summary>The embedded node's own services (its settings and repositories); null for a deployed host or offline.</summary>
+    public IServiceProvider? EmbeddedNode => _embedded?.Services;
+
     /// <summary>The client of the app's own requests to the services (remote configuration, analytics uploads).</summary>
     public HttpClient Http { get; }
 

@@ -12,6 +12,9 @@ public sealed record StartOptions
     public string? ScriptFile { get; init; }
     public string? Scene { get; init; }
 
+    /// <summary>Do the start-up's work without its screens and open the main scene at once (scripted walks, tests of later screens).</summary>
+    public bool SkipSplash { get; init; }
+
     /// <summary>The window's size in pixels at start (also the headless drawing surface's); null for the default.</summary>
     public WindowSize? WindowSize { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> SettingOverrides { get; init; } = [];
@@ -35,7 +38,7 @@ public sealed record StartOptions
 
 /// <summary>
 /// Korvo [LINK] [--data-dir DIR] [--headless] [--frame-time SECONDS] [--script FILE]
-///       [--scene NAME] [--window-size WxH] [--setting NAME=VALUE]... [--services URL | --offline] [--timings] [--help]
+///       [--scene NAME] [--skip-splash] [--window-size WxH] [--setting NAME=VALUE]... [--services URL | --offline] [--timings] [--help]
 /// </summary>
 public static class CommandLine
 {
@@ -47,6 +50,7 @@ public static class CommandLine
         "  --frame-time SECONDS   count every frame as this long (default: real time; headless 1/60)\n" +
         "  --script FILE          play the steps of FILE, then quit\n" +
         "  --scene NAME           open the named scene instead of the start-up\n" +
+        "  --skip-splash          start without the start-up's screens (consent, disclaimer, news, interstitial)\n" +
         "  --window-size WxH      open the window at W by H pixels (default 1280x720)\n" +
         "  --setting NAME=VALUE   override a host setting (for example newsHost=https://news.example)\n" +
         "  --services URL         use the services at URL instead of the ones started inside the app\n" +
@@ -145,6 +149,9 @@ public static class CommandLine
                     break;
                 case "--scene":
                     options = options with { Scene = value() };
+                    break;
+                case "--skip-splash":
+                    options = options with { SkipSplash = true };
                     break;
                 case "--window-size":
                     options = options with { WindowSize = WindowSize.Parse(value()) };

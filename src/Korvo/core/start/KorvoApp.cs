@@ -194,7 +194,7 @@ public sealed class KorvoApp : IDisposable
         // Settings a user changes reach the disk within a second, not only at an orderly quit.
         game.AddStep(FramePhase.Layout, new PreferencesAutoSave(preferences));
         game.AddStep(FramePhase.Events, new UI.SaveProblemNotice(preferences));
-        game.Scenes.Register(SceneIndex.SPLASH, "Splash", SplashScene.Assemble);
+        game.Scenes.Register(SceneIndex.SPLASH, "Splash", g => SplashScene.Assemble(g, options.SkipSplash));
         game.Scenes.Register(SceneIndex.MAIN, "Main", MainScene.Assemble);
         game.Scenes.Register(SceneIndex.GALLERY, "Gallery", GalleryScene.Assemble);
         game.Scenes.Register(SceneIndex.VIEWER, "Viewer", ViewerScene.Assemble);

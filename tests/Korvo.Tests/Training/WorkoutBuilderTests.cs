@@ -324,6 +324,43 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void The_list_is_worked_by_keys_alone_new_copy_edit_delete_and_open()
+    {
+        _app.Click("WorkoutsButton");
+        _app.Wait(0.5);
+        var menuFocus = _app.Game.FindObjectOfType<Korvo.Catalogue.MenuFocus>()!;
+        _app.PressKey(Key.Down);
+        Assert.Equal(0, List.FocusedRow);
+        Assert.Null(menuFocus.Focused);                // the menu beneath keeps still
+        chord(Key.LeftControl, Key.D);                 // a copy of the first workout
+        var copy = Assert.Single(Workouts.trainingPrograms, Store.IsCustom);
+        _app.PressKey(Key.End);
+        Assert.Equal(copy.id, List.Rows[List.FocusedRow].Workout.id);
+        _app.PressKey(Key.F2);
+        _app.Wait(0.4);
+        Assert.True(Builder.IsShowing);
+        Assert.Equal(copy.id, Builder.Draft.Id);
+        _app.Back();
+        _app.Wait(0.4);
+        _app.PressKey(Key.End);
+        _app.PressKey(Key.Delete);
+        Assert.True(Question.IsOpen);
+        _app.PressKey(Key.Enter);                      // the question's, not the list's
+        Assert.Empty(StoredFiles);
+        Assert.False(_app.Game.FindObjectOfType<WorkoutStartPanel>(includeInactive: true)!.IsShowing);
+        chord(Key.LeftControl, Key.N);
+        _app.Wait(0.4);
+        Assert.True(Builder.IsShowing);
+        Assert.Null(Builder.Draft.Id);
+        _app.Back();
+        _app.Wait(0.4);
+        _app.PressKey(Key.Home);
+        _app.PressKey(Key.Enter);
+        _app.Wait(0.8);
+        Assert.True(_app.Game.FindObjectOfType<WorkoutStartPanel>(includeInactive: true)!.IsShowing);
+    }
+
+    [Fact]
     public void Keys_typed_into_the_builder_never_reach_the_menu_search_or_the_viewer()
     {
         var settings = _app.Game.Services!.GetRequiredService<UserSettings>();

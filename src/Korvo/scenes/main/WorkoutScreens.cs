@@ -121,6 +121,7 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         var library = new WorkoutLibrary(store, workouts);
         builder.Attach(library);
         List._isCustom = library.IsCustom;
+        List._keysTaken = () => question.IsOpen || builder.IsShowing || CueSettings is { IsShowing: true };
         List.Rebuild(library.All);
         library.Changed += () => List.Rebuild(library.All);
         void open(TrainingProgramsData? workout)
@@ -290,7 +291,11 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         content.Column.ChildForceExpandHeight = false;
         content.Scroll.MovementType = MovementType.Clamped;
 
-        var panel = new WorkoutsListPanel { isModal = true, _closeButton = close, _newButton = newButton, _scroll = content.Scroll };
+        var ring = MenuSearchBar.FocusRing(viewport);
+        var panel = new WorkoutsListPanel
+        {
+            isModal = true, _closeButton = close, _newButton = newButton, _scroll = content.Scroll, _ring = ring, _ringHome = viewport,
+        };
         var cuePanel = cueSettings(box);
         cuesButton.OnClick.AddListener(() => cuePanel.Show(true));
         cues = cuePanel;

@@ -291,7 +291,8 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         content.Column.ChildForceExpandHeight = false;
         content.Scroll.MovementType = MovementType.Clamped;
 
-        var ring = MenuSearchBar.FocusRing(viewport);
+        // Inside the row: the list's clip would cut a ring drawn round it.
+        var ring = MenuSearchBar.FocusRing(viewport).StretchIn(left: 2f, right: 2f, bottom: 2f, top: 2f);
         var panel = new WorkoutsListPanel
         {
             isModal = true, _closeButton = close, _newButton = newButton, _scroll = content.Scroll, _ring = ring, _ringHome = viewport,

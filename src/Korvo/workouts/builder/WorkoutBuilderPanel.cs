@@ -364,9 +364,11 @@ public sealed class WorkoutBuilderPanel : TarselPopup
         else if (input.GetKeyDown(Key.Enter)) focus(Focus.Seconds);
         else
         {
-            // A digit starts typing the selected step's seconds.
-            foreach (var c in input.TypedText)
+            // A digit starts typing the selected step's seconds (indexed: a frame without typing allocates nothing).
+            var typed = input.TypedText;
+            for (var i = 0; i < typed.Count; i++)
             {
+                var c = typed[i];
                 if (!char.IsAsciiDigit(c)) continue;
                 _typedSeconds.Clear().Append(c);
                 _focus = Focus.Seconds;
@@ -391,8 +393,10 @@ public sealed class WorkoutBuilderPanel : TarselPopup
     private static bool type(StringBuilder text, InputState input, int max, Func<char, bool> allowed)
     {
         var changed = false;
-        foreach (var c in input.TypedText)
+        var typed = input.TypedText;
+        for (var i = 0; i < typed.Count; i++)
         {
+            var c = typed[i];
             if (text.Length >= max || !allowed(c)) continue;
             text.Append(c);
             changed = true;

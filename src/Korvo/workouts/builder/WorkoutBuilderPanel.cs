@@ -18,7 +18,7 @@ namespace Korvo.Training;
 /// leaving with changes not saved asks first.
 /// <para>Keys: Tab goes name, moves, steps; in the name or the move search letters are typed; Up and Down pick a move
 /// or a step; Enter adds the picked move or types the step's seconds; Left and Right shorten and lengthen it;
-/// Delete removes it; Ctrl+B adds a break; Ctrl+S saves; Escape leaves.</para>
+/// Delete removes it; Ctrl+D doubles it; Ctrl+B adds a break; Ctrl+S saves; Escape leaves.</para>
 /// </summary>
 public sealed class WorkoutBuilderPanel : TarselPopup
 {
@@ -304,6 +304,12 @@ public sealed class WorkoutBuilderPanel : TarselPopup
         {
             if (input.GetKeyDown(Key.S)) Save();
             else if (input.GetKeyDown(Key.B)) AddBreak();
+            else if (input.GetKeyDown(Key.D) && _focus is Focus.Steps or Focus.Seconds) change(() =>
+            {
+                var copy = _draft.DuplicateStep(_selected);
+                if (copy >= 0) _selected = copy;
+                _revealSelected = true;
+            });
             else if (input.GetKeyDown(Key.Up)) keyMove(-1);
             else if (input.GetKeyDown(Key.Down)) keyMove(+1);
             return;

@@ -91,7 +91,9 @@ public static class MainScene
         manager.screenshotTaker = screenshotTaker(game, view, viewer, overlay, timer);
         manager.shareButton = overlay.ShareButton;
         overlay.ShareButton.OnClick.AddListener(manager.ShareScreenshot);
-        var settings = SettingsScreens.Build(root, manager, () => manager.ShowAdDisablePopup(true));
+        var graphics = GraphicsScreen.Build(game, root, [overlay.Titlebar.SceneObject, overlay.Hint.SceneObject], menu.Panel.SceneObject);
+        manager._graphicsPanel = graphics.Panel;
+        var settings = SettingsScreens.Build(root, manager, () => manager.ShowAdDisablePopup(true), graphics.Panel);
         // The ad-free offer also opens from the settings, so it lies over them.
         adFree.SceneObject.SetAsLastSibling();
         manager._settingsPanel = settings.Settings;

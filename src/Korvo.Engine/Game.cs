@@ -39,6 +39,7 @@ public sealed class Game
         Lifecycle = new ComponentLifecycle(this);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Scenes.SceneLoaded += _ => Memory.SceneLoaded();
         _phases = new IFrameStep[Enum.GetValues<FramePhase>().Length][];
         for (var i = 0; i < _phases.Length; i++) _phases[i] = [];
         _sendPause = c => c.OnApplicationPause(_pauseArgument);
@@ -237,7 +238,7 @@ public sealed class Game
         runPhase(FramePhase.DrawUI);
         Routines.ResumeEndOfFrame();
         EndOfFrame?.Invoke();
-        Memory.Poll(Time.UnscaledTime);
+        Memory.Poll(Time.UnscaledTime, _later.Count > 0);
         Renderer.EndFrame();
     }
 

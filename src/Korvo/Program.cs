@@ -173,6 +173,7 @@ public static class Program
         using var screenSaver = DBusScreenSaverInhibitor.ForSession(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
         app.Game.ScreenAwake.Inhibitor = screenSaver;
         window.Attach(app.Game);
+        app.Game.Memory.SettleAfterSceneLoads = true;
         TarselLog.Performance.Log("Graphics device: {0} ({1}, {2}); processor: {3}; installed: {4} by {5}",
             window.Graphics.Name, window.Graphics.Version, window.Graphics.Vendor, app.Game.Device.ProcessorType,
             app.Game.Device.Install.Mode, app.Game.Device.Install.InstallerName);

@@ -9,6 +9,28 @@ public sealed class MemoryMonitor
 {
     public const float CHECK_INTERVAL = 2f;
 
+    /// <summary>
+    /// Real seconds after a scene was loaded (its put-off work done) at which its leftovers are given back:
+    /// once it is built, and once more after its first answers from the network and the user's first clicks.
+    /// </summary>
+    public static readonly double[] SettleDelays = [0.25, 3.0];
+
+    private double _loadedAt = double.NaN;
+    private int _nextSettle = int.MaxValue;
+    private double _lastRealTime;
+
+    /// <summary>
+    /// Gives the memory that building a scene used (parsed data, temporary buffers, the scene before it) back
+    /// to the system once the scene has settled: one compacting collection and a trim of the C heap, about
+    /// 15 ms once per scene. Without it the runtime keeps its start-up allocation budget committed for the
+    /// whole run. Off unless the host asks (tests keep their frames free of full collections).
+    /// Times are the engine's real time (<see cref="SettleDelays"/>).
+    /// </summary>
+    public bool SettleAfterSceneLoads { get; set; }
+
+    /// <summary>How many times leftovers were given back this run.</summary>
+    public int SettleCount { get; private set; }
+
     private double _nextCheck = CHECK_INTERVAL;
     private IMemoryLoad? _load;
 
@@ -31,10 +53,43 @@ public sealed class MemoryMonitor
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
-    internal void Poll(double realTime)
+    internal void SceneLoaded()
     {
+        if (!SettleAfterSceneLoads) return;
+        _loadedAt = _lastRealTime;
+        _nextSettle = 0;
+    }
+
+    internal void Poll(double realTime, bool laterWorkPending)
+    {
+        _lastRealTime = realTime;
+        if (_nextSettle < SettleDelays.Length && !laterWorkPending && realTime >= _loadedAt + SettleDelays[_nextSettle])
+        {
+            _nextSettle++;
+            FreeUnreferenced();
+            NativeHeap.Trim();
+            SettleCount++;
+        }
         if (realTime < _nextCheck || LowMemory is null) return;
         _nextCheck = realTime + CHECK_INTERVAL;
         if (Load.TryRead(out var load, out var high) && high > 0 && load >= high) RaiseLowMemory();
+    }
+}
+
+/// <summary>The C library's heap, where the window library and the GL driver allocate.</summary>
+public static class NativeHeap
+{
+    private static readonly unsafe delegate* unmanaged<nuint, int> _trim = findTrim();
+
+    /// <summary>Returns the heap's free pages to the system where the C library can (glibc); elsewhere nothing.</summary>
+    public static unsafe bool Trim() => _trim is not null && _trim(0) != 0;
+
+    private static unsafe delegate* unmanaged<nuint, int> findTrim()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libc.so.6", out var libc)) return null;
+        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(libc, "malloc_trim", out var trim)
+            ? (delegate* unmanaged<nuint, int>)trim
+            : null;
     }
 }

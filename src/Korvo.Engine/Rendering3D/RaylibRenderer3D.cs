@@ -68,7 +68,7 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         get
         {
             long bytes = 0;
-            foreach (var (data, _) in _textures) bytes += data.Pixels.Length * (data.Mipmaps ? 4L : 3L) / 3;
+            foreach (var (data, _) in _textures) bytes += data.ByteCount * (data.Mipmaps ? 4L : 3L) / 3;
             if (_offscreen.Id != 0) bytes += 8L * _offscreen.Texture.Width * _offscreen.Texture.Height;
             return bytes;
         }
@@ -300,6 +300,7 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         else Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, data.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         _textures[data] = new GpuTexture(texture, data.Version);
+        data.DropPixelsAfterUpload();
         return texture;
     }
 

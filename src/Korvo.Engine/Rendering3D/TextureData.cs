@@ -21,8 +21,20 @@ public sealed class TextureData
 
     public int Height { get; }
 
-    /// <summary>RGBA, four bytes a pixel, row after row from the top.</summary>
-    public byte[] Pixels { get; }
+    /// <summary>RGBA, four bytes a pixel, row after row from the top; empty once dropped after upload.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>
+    /// False for a picture painted once (the mat): a renderer that keeps its own copy drops these bytes
+    /// after sending them, and the picture can no longer change.
+    /// </summary>
+    public bool KeepPixelsAfterUpload { get; set; } = true;
+
+    /// <summary>The bytes were dropped after upload.</summary>
+    public bool PixelsDropped { get; private set; }
+
+    /// <summary>Bytes of the full-size picture, also after its pixels were dropped.</summary>
+    public int ByteCount => Width * Height * 4;
 
     /// <summary>Repeats past the edges (else the edge pixels stretch).</summary>
     public bool Repeat { get; set; } = true;
@@ -31,10 +43,28 @@ public sealed class TextureData
 
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        throwIfDropped();
+        Version++;
+    }
+
+    /// <summary>Called by a renderer that has its own copy now.</summary>
+    public void DropPixelsAfterUpload()
+    {
+        if (KeepPixelsAfterUpload || PixelsDropped) return;
+        Pixels = [];
+        PixelsDropped = true;
+    }
+
+    private void throwIfDropped()
+    {
+        if (PixelsDropped) throw new InvalidOperationException($"The texture '{Name}' was sent to the card without keeping its pixels; it cannot change.");
+    }
 
     public void SetPixel(int x, int y, byte r, byte g, byte b, byte a = 255)
     {
+        throwIfDropped();
         var i = (y * Width + x) * 4;
         Pixels[i] = r;
         Pixels[i + 1] = g;
@@ -45,6 +75,7 @@ public sealed class TextureData
     /// <summary>A copy flipped left to right: what the picture looks like in a mirror.</summary>
     public TextureData MirroredHorizontally(string name)
     {
+        throwIfDropped();
         var copy = new TextureData(name, Width, Height) { Repeat = Repeat, Mipmaps = Mipmaps };
         for (var y = 0; y < Height; y++)
             for (var x = 0; x < Width; x++)

@@ -6,7 +6,8 @@ namespace Korvo.Engine.Scripting;
 /// <summary>
 /// Reads a script: one step per line, '#' starts a comment. Steps: wait SECONDS, frames N,
 /// key down|up|press NAME, type TEXT, click OBJECT, drag OBJECT DX DY [SECONDS], screenshot PATH, clipboard PATH,
-/// quality LEVEL (an index or a name), scene NAME, quit.
+/// quality LEVEL (an index or a name), scene NAME, until OBJECT gone SECONDS (waits for the object to be
+/// switched off or removed, failing after SECONDS), quit.
 /// An object name with blanks is written in double quotes.
 /// </summary>
 public static class ScriptParser
@@ -155,6 +156,10 @@ public static class ScriptParser
                     || width < MinWindowWidth || height < MinWindowHeight || width > 16384 || height > 16384)
                     fail($"'{w[1]}' is not a window size such as 1280x720 (at least {MinWindowWidth}x{MinWindowHeight})");
                 return new ScriptStep.Window(line, width, height);
+            case "until":
+                count(3, 3, "until OBJECTNAME gone SECONDS");
+                if (!string.Equals(w[2], "gone", StringComparison.OrdinalIgnoreCase)) fail($"expected 'until OBJECTNAME gone SECONDS', not '{w[2]}'");
+                return new ScriptStep.UntilGone(line, w[1], number(w[3], "seconds", source, line, allowZero: false));
             case "skip-splash":
                 count(0, 0, "skip-splash");
                 return new ScriptStep.SkipSplash(line);

@@ -94,6 +94,12 @@ public sealed class ScriptRunner(IReadOnlyList<ScriptStep> steps, string sourceN
                 if (!tryCentre(game, h.ObjectName, h.Line, out var over)) return true;
                 input.SetPointerPosition(over);
                 return true;
+            case ScriptStep.UntilGone u:
+                if (_phase++ == 0) _until = now + u.Seconds - 1e-9;
+                if (game.FindObject(u.ObjectName) is null) return false;
+                if (now < _until) return true;
+                fail(u.Line, $"'{u.ObjectName}' was still there after {u.Seconds} s");
+                return true;
             case ScriptStep.Window size:
                 if (_phase++ > 0) return false;
                 game.Renderer.Resize(size.Width, size.Height);

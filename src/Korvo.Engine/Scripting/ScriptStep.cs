@@ -18,6 +18,9 @@ public abstract record ScriptStep(int Line)
     public sealed record Clipboard(int Line, string Path) : ScriptStep(Line);
     /// <summary>Rests the pointer on the centre of an object without pressing.</summary>
     public sealed record Hover(int Line, string ObjectName) : ScriptStep(Line);
+
+    /// <summary>Waits until no active object has the name, for at most <paramref name="Seconds"/>.</summary>
+    public sealed record UntilGone(int Line, string ObjectName, double Seconds) : ScriptStep(Line);
     /// <summary>Resizes the window.</summary>
     public sealed record Window(int Line, int Width, int Height) : ScriptStep(Line);
     /// <summary>Uses a graphics quality level, by index or by name.</summary>

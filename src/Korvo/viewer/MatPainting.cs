@@ -55,6 +55,8 @@ public static class MatPainting
                 t.SetPixel(x, y, toByte(c.X), toByte(c.Y), toByte(c.Z));
             }
         }
+        // Painted once: the card's copy is enough once it is sent.
+        t.KeepPixelsAfterUpload = false;
         return t;
     }
 

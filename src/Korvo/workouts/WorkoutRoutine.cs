@@ -243,7 +243,7 @@ public sealed class WorkoutRoutine
         try
         {
             History.Record(TrainingHistory.KIND_WORKOUT, _data.name, (int)MathF.Ceiling(_totalDuration),
-                _data.tpmoves.Where(m => !m.isBreak && m.move is not null).Select(m => m.move!.buttonName));
+                _data.tpmoves.Where(m => !m.isBreak && m.move is not null).Select(m => m.move!.buttonName), _data.Rounds);
         }
         catch (Microsoft.Data.Sqlite.SqliteException e)
         {

@@ -56,6 +56,33 @@ public sealed class ScriptRunnerTests
     }
 
     [Fact]
+    public void AnUntilStepWaitsForTheObjectToGo()
+    {
+        var busy = _t.Game.CreateObject("Busy");
+        _t.Game.CreateObject("Switcher").AddComponent(new Switcher(busy, afterFrames: 5));
+        Assert.Equal(0, run("until Busy gone 2\n"));
+        Assert.InRange(_t.Frame, 5, 7);
+    }
+
+    [Fact]
+    public void AnUntilStepFailsNamingTheObjectWhenItStays()
+    {
+        _t.Game.CreateObject("Stays");
+        Assert.Equal(1, run("until Stays gone 0.5\n"));
+        Assert.Equal(["walk.txt:1: 'Stays' was still there after 0.5 s"], _reports);
+    }
+
+    private sealed class Switcher(SceneObject target, int afterFrames) : Component
+    {
+        private int _frames;
+
+        protected internal override void Update()
+        {
+            if (++_frames == afterFrames) target.SetActive(false);
+        }
+    }
+
+    [Fact]
     public void The_start_option_step_takes_no_frame_and_the_script_goes_on()
     {
         Assert.Equal(0, run("skip-splash\nframes 3\n"));

@@ -30,7 +30,10 @@ public class Window3DTests
         camera.Transform.LookAt(new Vector3(0f, 1f, 0f), Vector3.UnitY);
         var light = game.CreateObject("Light").AddComponent<DirectionalLight>();
         Transform3D.Of(light.SceneObject).Rotation = Transform3D.LookRotation(new Vector3(0.4f, -0.8f, 0.5f), Vector3.UnitY);
-        var platform = TrainingPlatform.Create(game, FigureFixtures.Checkers(256));
+        // Painted once, as the app's mat is: the card's copy serves every later frame.
+        var mat = FigureFixtures.Checkers(256);
+        mat.KeepPixelsAfterUpload = false;
+        var platform = TrainingPlatform.Create(game, mat);
         var figure = Figure.Create(game, FigureFixtures.Solid, MotionFixtures.ShippedLibrary, platform.Root);
         figure.Animator.Speed = 0f;
         figure.Animator.Play("jab", 0, 0.2f);
@@ -69,6 +72,10 @@ public class Window3DTests
         for (var i = 0; i < normal.Length; i++) if (distance(normal[i], again[i]) > 8) changed++;
         Assert.True(changed < 10, $"{changed} pixels changed after the mirror was switched off.");
         Assert.False(World3D.Of(game).InvertCulling);
+        Assert.True(mat.PixelsDropped);
+        Assert.Empty(mat.Pixels);
+        Assert.True(window.Renderer3D.TextureBytes >= 256L * 256 * 4);
+        Assert.Throws<InvalidOperationException>(mat.MarkChanged);
     }
 
     [WindowFact]

@@ -35,7 +35,8 @@ public sealed class ProcessEndTests : AppTestBase, IDisposable
         var walk = script("long.txt", "frames 5\nkey press M\nframes 60\nwait 3600\n");
         using var app = AppProcess.Start("--headless", "--data-dir", data, "--script", walk);
         var preferences = Path.Combine(data, StoredPreferences.FileName);
-        Assert.True(AppProcess.WaitFor(() => File.Exists(preferences)), "the app never saved");
+        Assert.True(AppProcess.WaitFor(() => File.Exists(preferences) && File.ReadAllText(preferences).Contains("\"southpaw\": 1")),
+            "the app never saved the setting");
 
         AppProcess.Signal(app, signal);
 
@@ -79,7 +80,8 @@ public sealed class ProcessEndTests : AppTestBase, IDisposable
             foreach (var (app, data, before) in runs)
             {
                 var file = Path.Combine(data, StoredPreferences.FileName);
-                Assert.True(AppProcess.WaitFor(() => File.Exists(file) && File.GetLastWriteTimeUtc(file) > before), "the app never saved");
+                // The first start's quality search saves before the first change does.
+                Assert.True(AppProcess.WaitFor(() => File.Exists(file) && File.GetLastWriteTimeUtc(file) > before && savedSouthpaw(file)), "the app never saved");
                 Thread.Sleep(random.Next(0, 40));
                 app.Kill();
                 app.WaitForExit();
@@ -94,6 +96,12 @@ public sealed class ProcessEndTests : AppTestBase, IDisposable
                 Assert.Empty(Directory.GetFiles(data, "*.damaged*"));
             }
         }
+    }
+
+    private static bool savedSouthpaw(string file)
+    {
+        try { return File.ReadAllText(file).Contains("\"southpaw\""); }
+        catch (IOException) { return false; }
     }
 
     // In a process of its own: the test host's environment and its X connections stay untouched.

@@ -11,7 +11,12 @@ public sealed class MainSceneAllocationTests : AppTestBase, IDisposable
     private readonly TempFolder _data = new();
     private readonly SceneDriver _app;
 
-    public MainSceneAllocationTests() => _app = new SceneDriver(_data.Path);
+    public MainSceneAllocationTests()
+    {
+        _app = new SceneDriver(_data.Path);
+        // The first start's search builds the figures' finer meshes as it climbs: steady frames come after it.
+        _app.SettleQualitySearch();
+    }
 
     public void Dispose()
     {

@@ -31,6 +31,6 @@ public sealed class RecordingAnalytics : IAnalyticsService
     public void SetAdMobCantInit() => add("SetAdMobCantInit");
     public void LogLastAdId(AdState adState, string adId) => add("LogLastAdId");
     public void LogFullScreenToggled(bool maximized) => add("LogFullScreenToggled");
-    public void SetQualitySetting(int qualitylevel, int framerate, bool userselected) => add("SetQualitySetting");
+    public void SetQualitySetting(int qualitylevel, int framerate, bool userselected) => add($"SetQualitySetting {qualitylevel} {framerate} {userselected}");
     public void SetUserRated(int rating) => add("SetUserRated " + rating);
 }

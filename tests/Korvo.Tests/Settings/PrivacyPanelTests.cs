@@ -282,10 +282,11 @@ public sealed class PrivacyPanelTests : AppTestBase, IDisposable
         _app.PressKey(Key.Tab);
         _app.Game.Input.SetKey(Key.LeftShift, false);
         Assert.Equal("PrivacySettingsButton", keys.Focused!.Name);
-        // The move behind the settings keeps still: Space is the panel's.
+        // The move behind the settings keeps still and the settings below keep their keys to themselves.
         _app.PressKey(Key.Space);
         Assert.True(Privacy(Consent).IsShowing);
         Assert.False(Menu.animationManager!.IsPlaying);
+        Assert.Null(Settings.GetComponent<PanelKeys>()!.Focused);
         _app.Back();
         _app.Back();
 
@@ -295,5 +296,26 @@ public sealed class PrivacyPanelTests : AppTestBase, IDisposable
         _app.PressKey(Key.Enter);
         Assert.False(start.IsShowing);
         Assert.Equal(1, Preferences.GetInt(PP.GDPR.USER_GAVE_CONSENT, 0));
+    }
+}
+
+/// <summary>The start screen that asks for consent on its own.</summary>
+public sealed class ConsentSceneTests : AppTestBase
+{
+    [Fact]
+    public void The_consent_scene_asks_as_a_first_start_does_and_goes_on_to_the_menu_once_confirmed()
+    {
+        using var start = new SceneDriver(null, "--scene", "consent");
+        start.Wait(0.4);
+        Assert.True(start.Find("ConsentUnderstandButton").ActiveInHierarchy);
+        Assert.Null(start.Game.FindObject("ConsentCloseButton"));
+        start.Back();
+        start.Wait(0.3);
+        Assert.NotNull(start.Game.FindObject("ConsentText"));
+
+        start.Click("ConsentUnderstandButton");
+        start.Wait(0.5);
+        Assert.NotNull(start.Game.FindObject("SettingsButton"));
+        Assert.Equal(1, start.Game.Services!.GetRequiredService<IStoredPreferences>().GetInt(PP.GDPR.USER_GAVE_CONSENT, 0));
     }
 }

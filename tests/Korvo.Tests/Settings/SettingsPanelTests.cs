@@ -136,11 +136,10 @@ public sealed class SettingsPanelTests : AppTestBase, IDisposable
     }
 
     [Fact]
-    public void Graphics_is_disabled_until_it_exists_and_privacy_outside_the_EEA_opens_the_policy()
+    public void Privacy_outside_the_EEA_opens_the_policy()
     {
         GDPR.OUTSIDE_EEA = true;
         openSettings();
-        Assert.False(Settings._qualitySettingsBtn!.Interactable);
         _app.Click("PrivacyButton");
         Assert.Equal([GDPR.PRIVACY_POLICY_URL], _links.Opened);
         Assert.Contains("ClickedLink privacy", _analytics.Calls);

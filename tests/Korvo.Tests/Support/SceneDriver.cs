@@ -74,6 +74,14 @@ public sealed class SceneDriver : IDisposable
         Step();
     }
 
+    /// <summary>Runs until the first start's search for a graphics setting has settled (headless it climbs to the top).</summary>
+    public void SettleQualitySearch(double maxSeconds = 120)
+    {
+        var scaler = Game.FindObjectOfType<Korvo.UI.QualityScaler>(includeInactive: true);
+        for (var waited = 0.0; scaler is { IsSearching: true } && waited < maxSeconds; waited += 0.5) Wait(0.5);
+        if (scaler is { IsSearching: true }) throw new InvalidOperationException("The quality search did not settle.");
+    }
+
     public void PressKey(Key key)
     {
         Game.Input.SetKey(key, true);

@@ -43,8 +43,25 @@ public sealed class TrainingHistoryTests : IDisposable
 
         var csv = Path.Combine(_data.Path, "history.csv");
         history().ExportCsv(csv);
-        Assert.Equal("finished_utc,kind,name,seconds,moves\r\n2026-12-24 18:30:00,workout,\"Jab, \"\"Cross\"\" drill\",95,\"Jab, Jab, Cross\"\r\n",
+        Assert.Equal("finished_utc,kind,name,seconds,rounds,moves\r\n2026-12-24 18:30:00,workout,\"Jab, \"\"Cross\"\" drill\",95,1,\"Jab, Jab, Cross\"\r\n",
             File.ReadAllText(csv));
+    }
+
+    [Fact]
+    public void A_database_from_before_rounds_keeps_its_sessions_as_one_round_each_and_takes_new_ones()
+    {
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(_data.Path, TrainingHistory.FILE)};Pooling=False"))
+        {
+            db.Open();
+            using var old = db.CreateCommand();
+            old.CommandText = "CREATE TABLE sessions (id INTEGER PRIMARY KEY, finished_utc TEXT NOT NULL, kind TEXT NOT NULL, name TEXT NOT NULL, " +
+                "seconds INTEGER NOT NULL, moves TEXT NOT NULL); INSERT INTO sessions (finished_utc, kind, name, seconds, moves) " +
+                "VALUES ('2026-12-20T10:00:00.0000000Z', 'workout', 'Old', 300, 'Jab')";
+            old.ExecuteNonQuery();
+        }
+        _now = new DateTime(2026, 12, 24, 9, 0, 0, DateTimeKind.Utc);
+        history().Record(TrainingHistory.KIND_WORKOUT, "New", 400, ["Cross"], rounds: 3);
+        Assert.Equal([("Old", 1), ("New", 3)], history().Rows().Select(r => (r.Name, r.Rounds)));
     }
 }
 
@@ -75,6 +92,90 @@ public sealed class WorkoutHistoryTests : AppTestBase, IDisposable
         _s.App.Click("HistoryExportButton");
         var csv = File.ReadAllLines(Path.Combine(_s.App.DataDir, "history.csv"));
         Assert.Equal(2, csv.Length);
-        Assert.EndsWith(",workout,Test one,90,\"Jab, Cross\"", csv[1]);
+        Assert.EndsWith(",workout,Test one,90,1,\"Jab, Cross\"", csv[1]);
+    }
+}
+
+public sealed class HistoryPanelTests : AppTestBase, IDisposable
+{
+    private readonly WorkoutStage _s;
+
+    public HistoryPanelTests() => _s = new WorkoutStage();
+
+    public void Dispose() => _s.Dispose();
+
+    private HistoryPanel Panel => _s.App.Game.FindObjectOfType<HistoryPanel>(includeInactive: true)!;
+    private TrainingHistory History => (TrainingHistory)_s.App.Game.Services!.GetService(typeof(TrainingHistory))!;
+
+    [Fact]
+    public void A_finished_workout_of_rounds_is_listed_newest_first_from_the_completion_panel_and_from_the_list()
+    {
+        History.Record(TrainingHistory.KIND_WORKOUT, "Earlier", 1500, ["Jab"]);
+        var catalogue = _s.App.App.Catalogue;
+        var workout = new TrainingProgramsData("rounds", "Two Rounds", 2, "", [TPMoveData.Move(catalogue.FindMove("jab")!, 10)], rounds: 2, roundRest: 15);
+        ((TPsAccessor)_s.App.Game.Services!.GetService(typeof(TPsAccessor))!).trainingPrograms.Add(workout);
+        _s.Open("rounds");
+        var t0 = _s.Start();
+        _s.RunTo(t0, 110);
+        Assert.True(_s.CompletePanel.IsShowing);
+
+        _s.App.Click("CompleteHistoryButton");
+        _s.App.Wait(0.5);
+        Assert.True(Panel.IsShowing);
+        Assert.Equal("1 week in a row · 26 min in all", _s.Label("HistoryStreak"));
+        var rows = Panel.Rows.Select(r => (r.NameShown, r.LengthShown, r.RoundsShown)).ToList();
+        Assert.Equal([("Two Rounds", "1 min 40 s", "2"), ("Earlier", "25 min", "1")], rows);
+        var newest = History.Rows()[^1];
+        Assert.Equal(HistoryPanel.DateText(newest.FinishedUtc, TimeZoneInfo.Local), Panel.Rows[0].DateShown);
+
+        _s.App.Click("HistoryPanelExportButton");
+        Assert.Equal(3, File.ReadAllLines(History.CsvPath).Length);
+        _s.App.Back();
+        _s.App.Wait(0.5);
+        Assert.False(Panel.IsShowing);
+        Assert.Equal(Korvo.Core.AppStates.UNKOWN, _s.State);
+
+        // From the list, and back to it.
+        _s.App.Click("WorkoutsButton");
+        _s.App.Wait(0.5);
+        _s.App.Click("HistoryButton");
+        _s.App.Wait(0.5);
+        Assert.True(Panel.IsShowing);
+        _s.App.Click("HistoryCloseButton");
+        _s.App.Wait(0.5);
+        Assert.True(_s.App.Game.FindObjectOfType<WorkoutsListPanel>(includeInactive: true)!.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(45, "45 s")]
+    [InlineData(90, "1 min 30 s")]
+    [InlineData(600, "10 min")]
+    [InlineData(3900, "1 h 05 min")]
+    public void Lengths_read_as_a_trainee_says_them(int seconds, string said) => Assert.Equal(said, HistoryPanel.LengthText(seconds));
+
+    [Fact]
+    public void A_long_history_scrolls_by_keys_and_an_empty_one_says_so()
+    {
+        _s.App.Click("WorkoutsButton");
+        _s.App.Wait(0.5);
+        _s.App.Click("HistoryButton");
+        _s.App.Wait(0.5);
+        Assert.True(_s.App.Find("HistoryEmpty").ActiveSelf);
+        _s.App.Back();
+        _s.App.Wait(0.5);
+
+        for (var i = 0; i < 40; i++) History.Record(TrainingHistory.KIND_WORKOUT, "W" + i, 600, ["Jab"]);
+        _s.App.Click("HistoryButton");
+        _s.App.Wait(0.5);
+        Assert.Equal(40, Panel.Rows.Count);
+        Assert.Equal("W39", Panel.Rows[0].NameShown);
+        var scroll = Panel._scroll!;
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        _s.App.PressKey(Engine.Input.Key.End);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition, 3);
+        _s.App.PressKey(Engine.Input.Key.PageUp);
+        Assert.InRange(scroll.VerticalNormalizedPosition, 0.05f, 0.5f);
+        // The keys are the panel's: the menu's focus did not move underneath.
+        Assert.Null(_s.App.Game.FindObjectOfType<Korvo.Catalogue.MenuFocus>()!.Focused);
     }
 }

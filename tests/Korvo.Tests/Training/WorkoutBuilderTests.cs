@@ -261,7 +261,7 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
         clickInRow(shipped, "WorkoutCopyButton");
         clickInRow(shipped, "WorkoutCopyButton");
         var copies = Workouts.trainingPrograms.Where(Store.IsCustom).Select(w => w.name).ToList();
-        Assert.Equal([shipped.name + " (copy)", shipped.name + " (copy 2)"], copies);
+        Assert.Equal([shipped.name + " (copy 2)", shipped.name + " (copy)"], copies); // by name, as the next start lists them
         Assert.Equal(2, StoredFiles.Length);
         var first = Workouts.trainingPrograms.First(Store.IsCustom);
         Assert.Equal(shipped.tpmoves.Select(m => m.ToString()), first.tpmoves.Select(m => m.ToString()));

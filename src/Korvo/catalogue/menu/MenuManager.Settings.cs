@@ -46,6 +46,7 @@ public sealed partial class MenuManager
     /// <summary>The back key with the bug report or the settings open closes the topmost of them.</summary>
     private bool closeMenuPanel()
     {
+        if (cancelGraphicsPanel()) return true;
         if (_bugReportPanel is { IsShowing: true } bugReport)
         {
             bugReport.Hide(true);

@@ -87,6 +87,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
     protected override void Awake()
     {
         lookUpViewer();
+        lookUpQualityScaler();
         attachSettings();
         _backButtonBaseText = backButtonText?.Text ?? "";
         if (DynamicLinkCreator.ReceivedDeepLink) findDeepLinkCategory();

@@ -74,6 +74,9 @@ public static class PP
 
         /// <summary>Written as 0 when a measurement starts; still present at the next start means it did not finish.</summary>
         public const string QUALITY_SCALER_STARTED = "qsstd";
+
+        /// <summary>The level under measurement while a search runs, so that a search cut short knows what it was trying.</summary>
+        public const string QUALITY_SCALER_MEASURING = "qsmlvl";
     }
 
     /// <summary>Keys of privacy consent (all int), and their loading into <see cref="Config.GDPR"/>.</summary>

@@ -91,7 +91,9 @@ public static class MainScene
         manager.screenshotTaker = screenshotTaker(game, view, viewer, overlay, timer);
         manager.shareButton = overlay.ShareButton;
         overlay.ShareButton.OnClick.AddListener(manager.ShareScreenshot);
-        var settings = SettingsScreens.Build(root, manager, () => manager.ShowAdDisablePopup(true));
+        var graphics = GraphicsScreen.Build(game, root, [overlay.Titlebar.SceneObject, overlay.Hint.SceneObject], menu.Panel.SceneObject);
+        manager._graphicsPanel = graphics.Panel;
+        var settings = SettingsScreens.Build(root, manager, () => manager.ShowAdDisablePopup(true), graphics.Panel);
         // The ad-free offer also opens from the settings, so it lies over them.
         adFree.SceneObject.SetAsLastSibling();
         manager._settingsPanel = settings.Settings;
@@ -99,8 +101,8 @@ public static class MainScene
         // The privacy settings close on the back key's press; its release is theirs too.
         manager.backHandlers.Add(() => settings.Consent.AnswersBackKey);
         game.CreateObject("MenuManager").AddComponent(manager);
-        // The workout builder takes every key while it shows: its fields are typed into.
-        Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true };
+        // The workout builder (its fields are typed into) and the history take every key while they show.
+        Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true } || workouts.History is { IsShowing: true };
         var search = new SearchField
         {
             menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count, suspended = building,

@@ -14,17 +14,23 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static SettingsScreens Build(RectTransform root, MenuManager menu, Action? showAdDisablePopup)
+    public static SettingsScreens Build(RectTransform root, MenuManager menu, Action? showAdDisablePopup, TarselPopup? graphics = null)
     {
         // The rating and the consent notice lie over the settings, and the bug report over all.
-        var settings = settingsPanel(root, menu, showAdDisablePopup);
+        var settings = settingsPanel(root, menu, showAdDisablePopup, graphics);
         var rate = ratePanel(root);
         settings._ratePanel = rate;
         var consent = PrivacyScreens.Build(root, menu.clickAudio);
         settings._gdprPanel = consent;
         var bugReport = bugReportPanel(root);
+        // Tab and Enter in the settings and the rating; the settings rest while a panel over them has the keys.
+        keys(settings, settings._background!, "SettingsFocusRing", () => rate.IsShowing || consent.IsShowing || menu._adDisablePopup is { IsOpen: true });
+        keys(rate, rate._background!, "RateFocusRing", null);
         return new SettingsScreens(settings, rate, bugReport, consent);
     }
+
+    private static void keys(TarselPopup panel, RectTransform box, string ringName, Func<bool>? suspended) =>
+        panel.SceneObject.AddComponent(new PanelKeys { content = box, ring = MenuSearchBar.FocusRing(box, ringName), suspended = suspended });
 
     internal static RectTransform popupRoot(RectTransform root, string name)
     {
@@ -34,7 +40,7 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
         return rt;
     }
 
-    private static SettingsPanel settingsPanel(RectTransform root, MenuManager menu, Action? showAdDisablePopup)
+    private static SettingsPanel settingsPanel(RectTransform root, MenuManager menu, Action? showAdDisablePopup, TarselPopup? graphics)
     {
         var rt = popupRoot(root, "SettingsPanel");
         // Below the top edge, leaving the bottom to a banner; without a banner it is centred once shown.
@@ -60,6 +66,7 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
             isModal = true,
             _menuManager = menu,
             showAdDisablePopup = showAdDisablePopup,
+            _graphicsSettingsPanel = graphics,
             _background = box,
             _closeButton = close,
             _southpawToggle = southpaw,

@@ -31,6 +31,12 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
     /// <summary>The question (unsaved changes, a delete) over every workout screen.</summary>
     public QuestionBox? Question { get; init; }
 
+    /// <summary>Every finished session, opened from the list and from the completion panel.</summary>
+    public HistoryPanel? History { get; init; }
+
+    /// <summary>The list's and the completion panel's ways to the history.</summary>
+    private Button? _listHistoryButton, _completeHistoryButton;
+
     public static WorkoutScreens Build(RectTransform root, Game game, IReadOnlyList<TrainingProgramsData> workouts)
     {
         var pool = new ObjectPool(game, holderName: "WorkoutPool");
@@ -39,15 +45,20 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         pool.Register(TPStepData.BREAK_DISPLAY_ITEM, g => stepRow(g, TPStepData.BREAK_DISPLAY_ITEM, TpStepDisplayItem.BREAK_HEIGHT, Theme.TextFaint));
 
         var display = buildDisplay(root);
-        var list = buildList(root, workouts, out var info, out var cues);
+        var list = buildList(root, workouts, out var info, out var cues, out var listHistory);
         var start = buildStartPanel(root, pool);
         var pause = buildPausePanel(root);
-        var complete = buildCompletePanel(root);
+        var complete = buildCompletePanel(root, out var completeHistory);
         display._workoutCompletePopup = complete;
         var question = WorkoutBuilderScreen.BuildQuestion(root);
         var builder = WorkoutBuilderScreen.Build(root, game, question);
+        var history = HistoryScreen.Build(root, game, game.Services?.GetService(typeof(TrainingHistory)) as TrainingHistory);
         question.SceneObject.SetAsLastSibling();
-        return new WorkoutScreens(list, start, display, pause, complete, info) { CueSettings = cues, Builder = builder, Question = question };
+        return new WorkoutScreens(list, start, display, pause, complete, info)
+        {
+            CueSettings = cues, Builder = builder, Question = question, History = history,
+            _listHistoryButton = listHistory, _completeHistoryButton = completeHistory,
+        };
     }
 
     /// <summary>
@@ -94,6 +105,7 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         }));
         menu.backHandlers.Add(() => closeWhenShowing(Complete, () => Complete.Hide(true)));
         connectBuilder(game, menu);
+        connectHistory(menu);
         return programs;
     }
 
@@ -136,6 +148,30 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             if (saved is not null) List.RevealSoon(saved.id);
         };
         menu.backHandlers.Insert(0, () => question.AnswerBack() || builder.AnswerBack());
+    }
+
+    /// <summary>The history opens over the list (and goes back to it) or after a finished workout (and goes back to the menu).</summary>
+    private void connectHistory(Catalogue.MenuManager menu)
+    {
+        if (History is not { } history) return;
+        var fromList = false;
+        _listHistoryButton?.OnClick.AddListener(() =>
+        {
+            fromList = true;
+            List.Hide(false);
+            history.Show(true);
+        });
+        _completeHistoryButton?.OnClick.AddListener(() =>
+        {
+            fromList = false;
+            Complete.Hide(true);
+            history.Show(true);
+        });
+        history.Closed += () =>
+        {
+            if (fromList) List.Show(true);
+        };
+        menu.backHandlers.Insert(0, () => closeWhenShowing(history, history.Close));
     }
 
     private static bool closeWhenShowing(TarselViewController panel, Action close)
@@ -231,9 +267,10 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         return display;
     }
 
-    private static WorkoutsListPanel buildList(RectTransform root, IReadOnlyList<TrainingProgramsData> workouts, out Button info, out CueSettingsPanel cues)
+    private static WorkoutsListPanel buildList(RectTransform root, IReadOnlyList<TrainingProgramsData> workouts, out Button info, out CueSettingsPanel cues,
+        out Button history)
     {
-        var rt = modal(root, "WorkoutsList", new Vector2(1280f, 920f), out var box);
+        var rt = modal(root, "WorkoutsList", new Vector2(1480f, 920f), out var box);
         text(box, "WorkoutsListTitle", "Workouts", Theme.TitleSize, Theme.Text, style: TextStyleFlags.Bold).RectTransform
             .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(48f, -28f), new Vector2(240f, 70f));
         var close = UiFactory.Button(box, "WorkoutsCloseButton", "", IconKind.Close, Theme.PanelRaised);
@@ -244,6 +281,8 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         cuesButton.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-412f, -28f), new Vector2(290f, 72f));
         var newButton = UiFactory.Button(box, "NewWorkoutButton", "New workout", IconKind.Check, Theme.AccentDark, Theme.SmallSize);
         newButton.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-718f, -28f), new Vector2(270f, 72f));
+        history = UiFactory.Button(box, "HistoryButton", "History", IconKind.Timer, Theme.PanelRaised, Theme.SmallSize);
+        history.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-1004f, -28f), new Vector2(210f, 72f));
 
         var viewport = box.CreateChild("WorkoutsViewport").StretchIn(left: 28f, right: 40f, top: 120f, bottom: 28f);
         viewport.Add<Image>().Color = new Color(0f, 0f, 0f, 0.003921569f);
@@ -273,17 +312,16 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         var rowButton = row.Add<Button>();
         rowButton.TargetGraphic = plate;
         text(row, "Name", workout.name, Theme.BodySize + 2f, Theme.Text, style: TextStyleFlags.Bold).RectTransform
-            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -16f), new Vector2(760f, 50f));
+            .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -16f), new Vector2(980f, 50f));
         text(row, "Difficulty", (custom ? "Yours · " : "") + WorkoutsListPanel.DifficultyName(workout.difficulty), Theme.SmallSize, Theme.Accent,
             HorizontalTextAlignment.Right, TextStyleFlags.Bold).RectTransform
             .Place(Vector2.One, Vector2.One, new Vector2(-200f, -18f), new Vector2(300f, 44f));
         var length = text(row, "Length", "", Theme.SmallSize, Theme.Text, HorizontalTextAlignment.Right);
         length.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-28f, -18f), new Vector2(150f, 44f));
-        var about = custom ? customDescription(workout) : workout.description;
-        var description = text(row, "Description", about, Theme.SmallSize - 2f, Theme.TextFaint);
+        var description = text(row, "Description", workout.description, Theme.SmallSize - 2f, Theme.TextFaint);
         description.WordWrap = true;
         description.VerticalAlignment = VerticalTextAlignment.Top;
-        description.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -70f), new Vector2(custom ? 700f : 760f, 74f));
+        description.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -70f), new Vector2(custom ? 740f : 980f, 74f));
         Button action(string name, string caption, float right)
         {
             var b = button(row, name, caption, null, Theme.PanelPressed);
@@ -298,14 +336,6 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         // Delete stands apart from the others, so that it is not hit by mistake.
         delete.TargetGraphic!.Color = Color.FromBytes(96, 44, 48);
         return new WorkoutsListPanel.Row(workout, rowButton, length, edit, copy, delete);
-    }
-
-    /// <summary>What a user's workout holds, as its description: its steps and rounds.</summary>
-    private static string customDescription(TrainingProgramsData workout)
-    {
-        var moves = workout.RoundEntries.Where(e => !e.isBreak && e.move is not null).Select(e => e.move!.displayName).ToList();
-        var shown = string.Join(", ", moves.Take(4)) + (moves.Count > 4 ? $" and {moves.Count - 4} more" : "");
-        return workout.Rounds > 1 ? $"{workout.Rounds} rounds of {shown}" : shown;
     }
 
     private static WorkoutStartPanel buildStartPanel(RectTransform root, ObjectPool pool)
@@ -504,9 +534,9 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         return panel;
     }
 
-    private static WorkoutCompletePanel buildCompletePanel(RectTransform root)
+    private static WorkoutCompletePanel buildCompletePanel(RectTransform root, out Button history)
     {
-        var rt = modal(root, "WorkoutCompletePanel", new Vector2(820f, 440f), out var box);
+        var rt = modal(root, "WorkoutCompletePanel", new Vector2(820f, 500f), out var box);
         UiFactory.Icon(box, "CompleteIcon", IconKind.Check, Cue, 96f).RectTransform
             .Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -36f), new Vector2(96f));
         text(box, "CompleteTitle", "Workout complete", Theme.TitleSize + 6f, Theme.Text, HorizontalTextAlignment.Center, TextStyleFlags.Bold)
@@ -519,6 +549,8 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         summary.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -276f), new Vector2(740f, 44f));
         var export = UiFactory.Button(box, "HistoryExportButton", "Export CSV", null, Theme.PanelRaised, Theme.SmallSize);
         export.RectTransform.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-28f, 28f), new Vector2(200f, 64f));
+        history = UiFactory.Button(box, "CompleteHistoryButton", "History", null, Theme.PanelRaised, Theme.SmallSize);
+        history.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(28f, 28f), new Vector2(200f, 64f));
         var panel = new WorkoutCompletePanel { isModal = true, backButton = back, _historySummary = summary, _exportButton = export };
         rt.SceneObject.AddComponent(panel);
         return panel;

@@ -34,7 +34,6 @@ public sealed class WorkoutDraft
     public string? Id { get; set; }
     public string Name { get; set; } = "";
     public int Difficulty { get; set; } = 2;
-    public string Description { get; set; } = "";
     public int Rounds { get; set; } = 1;
     public int RoundRest { get; set; } = DEFAULT_ROUND_REST;
     public IReadOnlyList<Step> Steps => _steps;
@@ -43,7 +42,7 @@ public sealed class WorkoutDraft
     {
         var draft = new WorkoutDraft
         {
-            Id = workout.id, Name = workout.name, Difficulty = workout.difficulty, Description = workout.description,
+            Id = workout.id, Name = workout.name, Difficulty = workout.difficulty,
             Rounds = workout.Rounds, RoundRest = workout.Rounds > 1 ? workout.RoundRest : DEFAULT_ROUND_REST,
         };
         foreach (var entry in workout.RoundEntries) draft._steps.Add(new Step { Move = entry.isBreak ? null : entry.move, Seconds = entry.duration });
@@ -121,9 +120,20 @@ public sealed class WorkoutDraft
         return problems;
     }
 
-    /// <summary>The workout to store; call only when <see cref="Problems"/> is empty.</summary>
+    /// <summary>What the workout holds, in a sentence, for its description: "2 rounds of Jab, Cross and a break, 60 s of rest between."</summary>
+    public string Summary()
+    {
+        var moves = _steps.Where(s => !s.IsBreak).Select(s => s.Name).ToList();
+        var breaks = _steps.Count(s => s.IsBreak);
+        var shown = string.Join(", ", moves.Take(6)) + (moves.Count > 6 ? $" and {moves.Count - 6} more" : "");
+        if (breaks > 0) shown += breaks == 1 ? " and a break" : $" and {breaks} breaks";
+        if (Rounds == 1) return shown + ".";
+        return $"{Rounds} rounds of {shown}" + (RoundRest > 0 ? $", {RoundRest} s of rest between." : ", no rest between.");
+    }
+
+    /// <summary>The workout to store, described by its <see cref="Summary"/>; call only when <see cref="Problems"/> is empty.</summary>
     public TrainingProgramsData ToWorkout(string id) =>
-        new(id, Name.Trim(), Math.Clamp(Difficulty, 1, 3), Description,
+        new(id, Name.Trim(), Math.Clamp(Difficulty, 1, 3), Summary(),
             _steps.Select(s => s.IsBreak ? TPMoveData.Break(s.Seconds) : TPMoveData.Move(s.Move!, s.Seconds)),
             rounds: Rounds, roundRest: Rounds > 1 ? RoundRest : 0);
 

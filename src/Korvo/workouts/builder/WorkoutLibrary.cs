@@ -25,7 +25,7 @@ public sealed class WorkoutLibrary(CustomWorkoutStore store, TPsAccessor workout
     /// <summary>Stores the draft (under a new id the first time) and lists it; null when the disk refused.</summary>
     public TrainingProgramsData? Save(WorkoutDraft draft)
     {
-        var workout = draft.ToWorkout(draft.Id ?? store.NewId());
+        var workout = draft.ToWorkout(draft.Id ?? store.NewId(draft.Name));
         if (!store.Save(workout)) return null;
         draft.Id = workout.id;
         put(workout);
@@ -58,7 +58,15 @@ public sealed class WorkoutLibrary(CustomWorkoutStore store, TPsAccessor workout
     private void put(TrainingProgramsData workout)
     {
         var index = workouts.trainingPrograms.FindIndex(w => w.id == workout.id);
-        if (index >= 0) workouts.trainingPrograms[index] = workout;
-        else workouts.trainingPrograms.Add(workout);
+        if (index >= 0)
+        {
+            workouts.trainingPrograms[index] = workout;
+            return;
+        }
+        // In the order the next start lists them: the user's after the shipped ones, by name.
+        var list = workouts.trainingPrograms;
+        var at = list.Count;
+        while (at > 0 && store.IsCustom(list[at - 1]) && CustomWorkoutStore.ListOrder(list[at - 1], workout) > 0) at--;
+        list.Insert(at, workout);
     }
 }

@@ -35,7 +35,7 @@ public sealed class CustomWorkoutStore
 
     public bool IsCustom(TrainingProgramsData workout) => _ids.Contains(workout.id);
 
-    /// <summary>Adds every sound stored workout after the shipped ones (an id the shipped use is a damaged file too).</summary>
+    /// <summary>Adds every sound stored workout after the shipped ones, by name (an id the shipped use is a damaged file too).</summary>
     public void LoadInto(TPsAccessor workouts)
     {
         Problems.Clear();
@@ -43,6 +43,7 @@ public sealed class CustomWorkoutStore
         if (!Directory.Exists(_folder)) return;
         var files = Directory.GetFiles(_folder, "*.json");
         Array.Sort(files, StringComparer.Ordinal);
+        var loaded = new List<TrainingProgramsData>();
         foreach (var file in files)
         {
             var name = Path.GetFileName(file);
@@ -50,10 +51,10 @@ public sealed class CustomWorkoutStore
             try
             {
                 var workout = WorkoutLoader.Parse([(name, File.ReadAllText(file))], _catalogue).trainingPrograms[0];
-                problem = workouts.trainingPrograms.Any(w => w.id == workout.id) ? $"{name}: id \"{workout.id}\" is already used" : null;
+                problem = _ids.Contains(workout.id) || workouts.trainingPrograms.Any(w => w.id == workout.id) ? $"{name}: id \"{workout.id}\" is already used" : null;
                 if (problem is null)
                 {
-                    workouts.trainingPrograms.Add(workout);
+                    loaded.Add(workout);
                     _ids.Add(workout.id);
                     continue;
                 }
@@ -62,6 +63,15 @@ public sealed class CustomWorkoutStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = $"{name}: cannot be read: {e.Message}"; }
             moveAside(file, problem);
         }
+        loaded.Sort(ListOrder);
+        workouts.trainingPrograms.AddRange(loaded);
+    }
+
+    /// <summary>The user's workouts are listed by name (case aside), then by id.</summary>
+    public static int ListOrder(TrainingProgramsData a, TrainingProgramsData b)
+    {
+        var byName = string.Compare(a.name, b.name, StringComparison.OrdinalIgnoreCase);
+        return byName != 0 ? byName : string.CompareOrdinal(a.id, b.id);
     }
 
     /// <summary>Stores a workout (a new one or a changed one); false, with a warning, when the disk refuses.</summary>
@@ -114,9 +124,26 @@ public sealed class CustomWorkoutStore
         }
     }
 
+    /// <summary>A fresh id made of the name's letters and digits ("custom-quick-jabs", then "-2"), so the file says whose it is; random when the name has none.</summary>
+    public string NewId(string name)
+    {
+        var slug = new StringBuilder();
+        foreach (var c in name.Trim().ToLowerInvariant())
+        {
+            if (char.IsAsciiLetterOrDigit(c)) slug.Append(c);
+            else if (slug.Length > 0 && slug[^1] != '-') slug.Append('-');
+            if (slug.Length >= 32) break;
+        }
+        var stem = slug.ToString().Trim('-');
+        if (stem.Length == 0) return NewId();
+        var id = ID_PREFIX + stem;
+        for (var n = 2; File.Exists(pathOf(id)) || _ids.Contains(id); n++) id = $"{ID_PREFIX}{stem}-{n}";
+        return id;
+    }
+
     /// <summary>The same steps under a new id, named as a copy (or <paramref name="name"/>).</summary>
     public TrainingProgramsData Duplicate(TrainingProgramsData workout, string? name = null) =>
-        new(NewId(), name ?? workout.name + " (copy)", workout.difficulty, workout.description, workout.RoundEntries.Select(copy),
+        new(NewId(name ?? workout.name + " (copy)"), name ?? workout.name + " (copy)", workout.difficulty, workout.description, workout.RoundEntries.Select(copy),
             rounds: workout.Rounds, roundRest: workout.RoundRest);
 
     private static TPMoveData copy(TPMoveData m) => m.isBreak ? TPMoveData.Break(m.duration) : TPMoveData.Move(m.move!, m.duration);

@@ -4,8 +4,8 @@ using Microsoft.Data.Sqlite;
 
 namespace Korvo.Training;
 
-/// <summary>One finished session: when it ended (UTC), what it was, how long it ran and its moves.</summary>
-public sealed record HistoryRow(DateTime FinishedUtc, string Kind, string Name, int Seconds, string Moves);
+/// <summary>One finished session: when it ended (UTC), what it was, how long it ran, its moves and its rounds.</summary>
+public sealed record HistoryRow(DateTime FinishedUtc, string Kind, string Name, int Seconds, string Moves, int Rounds = 1);
 
 /// <summary>
 /// The finished workouts and rounds, kept in "history.db" (SQLite) in the persistent data folder, with the weekly
@@ -33,23 +33,36 @@ public sealed class TrainingHistory
         using var db = open();
         using var create = db.CreateCommand();
         create.CommandText = "CREATE TABLE IF NOT EXISTS sessions (id INTEGER PRIMARY KEY, finished_utc TEXT NOT NULL, kind TEXT NOT NULL, " +
-            "name TEXT NOT NULL, seconds INTEGER NOT NULL, moves TEXT NOT NULL)";
+            "name TEXT NOT NULL, seconds INTEGER NOT NULL, moves TEXT NOT NULL, rounds INTEGER NOT NULL DEFAULT 1)";
         create.ExecuteNonQuery();
+        addRoundsToOlderFiles(db);
+    }
+
+    /// <summary>A database written before sessions had rounds gains the column; its sessions count as one round.</summary>
+    private static void addRoundsToOlderFiles(SqliteConnection db)
+    {
+        using var columns = db.CreateCommand();
+        columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('sessions') WHERE name = 'rounds'";
+        if (Convert.ToInt64(columns.ExecuteScalar(), CultureInfo.InvariantCulture) > 0) return;
+        using var alter = db.CreateCommand();
+        alter.CommandText = "ALTER TABLE sessions ADD COLUMN rounds INTEGER NOT NULL DEFAULT 1";
+        alter.ExecuteNonQuery();
     }
 
     /// <summary>Where the export button writes the CSV: beside the database.</summary>
     public string CsvPath { get; }
 
-    public void Record(string kind, string name, int seconds, IEnumerable<string> moves)
+    public void Record(string kind, string name, int seconds, IEnumerable<string> moves, int rounds = 1)
     {
         using var db = open();
         using var insert = db.CreateCommand();
-        insert.CommandText = "INSERT INTO sessions (finished_utc, kind, name, seconds, moves) VALUES ($at, $kind, $name, $seconds, $moves)";
+        insert.CommandText = "INSERT INTO sessions (finished_utc, kind, name, seconds, moves, rounds) VALUES ($at, $kind, $name, $seconds, $moves, $rounds)";
         insert.Parameters.AddWithValue("$at", _utcNow().ToString("o", CultureInfo.InvariantCulture));
         insert.Parameters.AddWithValue("$kind", kind);
         insert.Parameters.AddWithValue("$name", name);
         insert.Parameters.AddWithValue("$seconds", Math.Max(0, seconds));
         insert.Parameters.AddWithValue("$moves", string.Join(", ", moves));
+        insert.Parameters.AddWithValue("$rounds", Math.Max(1, rounds));
         insert.ExecuteNonQuery();
     }
 
@@ -58,11 +71,11 @@ public sealed class TrainingHistory
         var rows = new List<HistoryRow>();
         using var db = open();
         using var select = db.CreateCommand();
-        select.CommandText = "SELECT finished_utc, kind, name, seconds, moves FROM sessions ORDER BY finished_utc, id";
+        select.CommandText = "SELECT finished_utc, kind, name, seconds, moves, rounds FROM sessions ORDER BY finished_utc, id";
         using var reader = select.ExecuteReader();
         while (reader.Read())
             rows.Add(new HistoryRow(DateTime.Parse(reader.GetString(0), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind),
-                reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetString(4)));
+                reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetString(4), reader.GetInt32(5)));
         return rows;
     }
 
@@ -81,11 +94,12 @@ public sealed class TrainingHistory
     /// <summary>Writes every session as CSV (RFC 4180 quoting), replacing the file whole.</summary>
     public void ExportCsv(string path)
     {
-        var csv = new StringBuilder("finished_utc,kind,name,seconds,moves\r\n");
+        var csv = new StringBuilder("finished_utc,kind,name,seconds,rounds,moves\r\n");
         foreach (var r in Rows())
             csv.Append(r.FinishedUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)).Append(',')
                 .Append(quote(r.Kind)).Append(',').Append(quote(r.Name)).Append(',')
-                .Append(r.Seconds.ToString(CultureInfo.InvariantCulture)).Append(',').Append(quote(r.Moves)).Append("\r\n");
+                .Append(r.Seconds.ToString(CultureInfo.InvariantCulture)).Append(',').Append(r.Rounds.ToString(CultureInfo.InvariantCulture)).Append(',')
+                .Append(quote(r.Moves)).Append("\r\n");
         var temp = path + ".tmp";
         File.WriteAllText(temp, csv.ToString(), new UTF8Encoding(false));
         File.Move(temp, path, overwrite: true);

@@ -4,11 +4,13 @@
 # a budget is broken. The window benchmarks run under Xvfb (xvfb-run) and are left out without it.
 #   bench/budgets.sh            (about ten minutes)
 #   bench/budgets.sh --quick    (fewer frames and runs: about four minutes, noisier)
+#   bench/budgets.sh --report   (the table again from the logs of the last run)
 # The logs of the benchmarks stay in bench/out/budgets/.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 quick=0; [ "${1:-}" = "--quick" ] && quick=1
+report_only=0; [ "${1:-}" = "--report" ] && report_only=1
 out=bench/out/budgets
 mkdir -p "$out"
 frames=5000; runs=5; load=30
@@ -18,6 +20,7 @@ frames=5000; runs=5; load=30
 # start-up and memory against a plain Raylib window; the collector's p99 at 1,000 events a second.
 VIEWER_BUDGET=1.50 START_BUDGET=5.00 MEMORY_BUDGET=2.50 P99_BUDGET_MS=50
 
+measure() {
 for p in Korvo.Bench ServicesBench ViewerBench StartupBench; do
   dotnet build "bench/$p" -c Release --nologo -v quiet >/dev/null || { echo "bench/$p does not build"; exit 2; }
 done
@@ -32,10 +35,12 @@ else
   echo "xvfb-run is missing: the viewer and start-up budgets are left out" >&2
   : > "$out/viewer.log"; : > "$out/startup.log"
 fi
+}
+[ $report_only = 1 ] || measure
 
 broken=0
 row() { # name measured budget ratio holds
-  printf '%-52s %-18s %-12s %-9s %s\n' "$1" "$2" "$3" "$4" "$5"
+  printf '%-48s %-16s %-12s %-10s %s\n' "$1" "$2" "$3" "$4" "$5"
   [ "$5" = "holds" ] || [ "$5" = "-" ] || broken=1
 }
 zero_bytes() { # name value
@@ -56,7 +61,7 @@ median() { sed -E 's#[0-9.]+ */ *([0-9.]+) */ *[0-9.]+#\1#'; }
 
 echo
 echo "Budgets ($(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) processors, load average $(cut -d' ' -f1 /proc/loadavg))"
-printf '%-52s %-18s %-12s %-9s %s\n' "budget" "measured" "budget" "ratio" "verdict"
+printf '%-48s %-16s %-12s %-10s %s\n' "budget" "measured" "budget" "of budget" "verdict"
 zero_bytes "idle menu, bytes per frame" "$(menu idle)"
 zero_bytes "a move playing, bytes per frame" "$(menu 'a move playing')"
 zero_bytes "the list scrolling, bytes per frame" "$(menu 'the list scrolling')"
@@ -67,14 +72,14 @@ while IFS= read -r line; do
   level=$(echo "$line" | cut -c1-22 | sed 's/ *$//')
   ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 4) { split($i, r, "/"); print r[2] } } }')
   bytes=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) last = i; print $(last + 2) }')
-  at_most "viewer ÷ plain loop, $level (median)" "$ratio" "×" "$VIEWER_BUDGET"
+  at_most "viewer / plain loop, $level (median)" "$ratio" " x" "$VIEWER_BUDGET"
   zero_bytes "viewer, $level, bytes per frame" "$bytes"
 done < <(grep -E '^(Very Low|Low|Medium|High|Very High|Ultra) ' "$out/viewer.log" | head -6)
-grep -qE '^(Very Low|Low|Medium|High|Very High|Ultra) ' "$out/viewer.log" || at_most "viewer ÷ plain loop" "" "×" "$VIEWER_BUDGET"
+grep -qE '^(Very Low|Low|Medium|High|Very High|Ultra) ' "$out/viewer.log" || at_most "viewer / plain loop" "" " x" "$VIEWER_BUDGET"
 first=$(grep -m1 'process start to first frame' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+ *$' | median)
 memory=$(grep -m1 'peak memory, MiB' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+ *$' | median)
-at_most "start to first frame ÷ plain window (median)" "$(echo "$first" | tr -d ' ')" "×" "$START_BUDGET"
-at_most "peak memory ÷ plain window (median)" "$(echo "$memory" | tr -d ' ')" "×" "$MEMORY_BUDGET"
+at_most "start to first frame / plain window (median)" "$(echo "$first" | tr -d ' ')" " x" "$START_BUDGET"
+at_most "peak memory / plain window (median)" "$(echo "$memory" | tr -d ' ')" " x" "$MEMORY_BUDGET"
 p99=$(grep -m1 -E '^  latency' "$out/services.log" | sed -E 's/.*p99 ([0-9.]+) ms.*/\1/')
 at_most "collector p99 at 1,000 events/s (SQLite)" "$p99" " ms" "$P99_BUDGET_MS"
 echo

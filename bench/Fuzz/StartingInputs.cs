@@ -14,6 +14,7 @@ public static class StartingInputs
         }
         foreach (var file in files) yield return File.ReadAllBytes(file);
         if (target is ServiceBodyTarget) foreach (var sample in ServiceBodyTarget.Samples()) yield return sample;
+        if (target is ServiceAnswerTarget) foreach (var sample in ServiceAnswerTarget.Samples()) yield return sample;
         yield return [];
     }
 }

@@ -12,6 +12,8 @@ dotnet build bench/Fuzz -c Release --nologo -v quiet
 build=bench/Fuzz/bin/Release/net10.0
 run=bench/Fuzz/bin/instrumented
 rm -rf "$run" && cp -r "$build" "$run"
+# The release build compiles the services ahead to native code, which cannot be instrumented: take their IL.
+cp src/Korvo.Services/obj/Release/net10.0/Korvo.Services.dll "$run/"
 dotnet "$run/Korvo.Fuzz.dll" instrument
 targets=("$@")
 [ ${#targets[@]} -gt 0 ] || mapfile -t targets < <(dotnet "$run/Korvo.Fuzz.dll" list)

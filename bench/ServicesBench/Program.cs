@@ -12,6 +12,7 @@ public static class Program
     {
         if (args is [StartBench.CHILD_FLAG]) return await StartBench.RunChild();
         if (args is ["--start"]) return await StartBench.Run() ? 0 : 1;
+        if (args is ["--load", .. var load]) return await runLoad(load);
         var seconds = 30;
         var rate = 1000;
         var perBatch = 10;
@@ -29,7 +30,8 @@ public static class Program
             };
             if (!ok)
             {
-                Console.Error.WriteLine("usage: ServicesBench [--seconds N] [--rate EVENTS_PER_SECOND] [--batch EVENTS] [--db POSTGRES_CONNECTION]");
+                Console.Error.WriteLine("usage: ServicesBench [--seconds N] [--rate EVENTS_PER_SECOND] [--batch EVENTS] [--db POSTGRES_CONNECTION]\n" +
+                    "       ServicesBench --start\n" + LOAD_USAGE);
                 return 2;
             }
         }
@@ -41,5 +43,34 @@ public static class Program
         Console.WriteLine();
         var frameOk = FrameBench.Run();
         return startOk && loadOk && frameOk ? 0 : 1;
+    }
+
+    private const string LOAD_USAGE = "       ServicesBench --load [--rate REQUESTS_PER_SECOND] [--seconds N] [--fault-seconds N] [--only sqlite|postgresql|restart|kill]";
+
+    private static async Task<int> runLoad(string[] args)
+    {
+        var rate = 1000;
+        var seconds = 60;
+        var faultSeconds = 30;
+        var only = "all";
+        for (var i = 0; i < args.Length; i++)
+        {
+            bool number(out int value) => int.TryParse(i + 1 < args.Length ? args[++i] : "", NumberStyles.None, CultureInfo.InvariantCulture, out value) && value > 0;
+            var ok = args[i] switch
+            {
+                "--rate" => number(out rate),
+                "--seconds" => number(out seconds),
+                "--fault-seconds" => number(out faultSeconds) && faultSeconds >= 15,
+                "--only" => i + 1 < args.Length && (only = args[++i]) is "sqlite" or "postgresql" or "restart" or "kill",
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine("usage:" + LOAD_USAGE["       ".Length..] + "\n  (--fault-seconds at least 15)");
+                return 2;
+            }
+        }
+        Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} logical processors");
+        return await Load.LoadBench.Run(new Load.LoadBench.Settings(rate, seconds, faultSeconds, only)) ? 0 : 1;
     }
 }

@@ -1,6 +1,7 @@
 using Korvo.Services.Endpoints;
 using Korvo.Services.Http;
 using Korvo.Services.Storage;
+using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 
@@ -88,8 +89,19 @@ public static class ServicesApp
 
         var app = builder.Build();
         app.Use((context, next) => storeReady.IsCompletedSuccessfully ? next(context) : afterStoreAsync(storeReady, context, next));
-        app.UseExceptionHandler(failed => failed.Run(context =>
-            Problems.WriteAsync(context, StatusCodes.Status500InternalServerError, "The services failed to answer; try again later.")));
+        var outage = new StoreOutage(storeReady, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Korvo.Services.Storage"),
+            app.Lifetime.ApplicationStopping);
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = context =>
+            {
+                var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+                if (error is not null && outage.Explains(error)) return outage.AnswerAsync(context, error);
+                return Problems.WriteAsync(context, StatusCodes.Status500InternalServerError, "The services failed to answer; try again later.");
+            },
+            // An unreachable database is logged once by the outage, not once per request.
+            SuppressDiagnosticsCallback = context => outage.Explains(context.Exception),
+        });
         app.UseStatusCodePages(context =>
         {
             var response = context.HttpContext.Response;

@@ -7,7 +7,7 @@ public static class FuzzTargets
     [
         new RichTextTarget(), new NewsTarget(), new LinkTarget(), new PreferencesTarget(), new CatalogueTarget(),
         new MotionTarget(), new WorkoutTarget(), new CustomWorkoutTarget(), new HostSettingsTarget(), new ScriptTarget(),
-        new RemoteConfigCacheTarget(), new ServiceBodyTarget(),
+        new RemoteConfigCacheTarget(), new ServiceBodyTarget(), new ServiceAnswerTarget(),
     ];
 
     public static FuzzTarget Named(string name) =>

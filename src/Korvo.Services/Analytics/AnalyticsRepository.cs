@@ -14,7 +14,7 @@ public sealed class AnalyticsRepository(IServiceStore store)
     public async Task<AnalyticsBatchReceipt> StoreAsync(AnalyticsBatch batch, CancellationToken cancel)
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        await using var connection = await store.OpenAsync(cancel);
+        await using var connection = await store.OpenForWritingAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         await using (var claim = connection.Command(
             "INSERT INTO analytics_batches (batch_id, app_instance_id, user_id, received_ms, event_count) " +

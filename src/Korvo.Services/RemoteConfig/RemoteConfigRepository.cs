@@ -87,7 +87,7 @@ public sealed partial class RemoteConfigRepository(IServiceStore store)
         {
             if (CheckValue(name, value) is { } problem) throw new ArgumentException(problem, nameof(values));
         }
-        await using var connection = await store.OpenAsync(cancel);
+        await using var connection = await store.OpenForWritingAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
         await using var command = connection.Command(
             "INSERT INTO remote_config (key, value_json, updated_ms) VALUES (@key, @value, @updated) " + conflict, transaction);

@@ -28,8 +28,12 @@ public sealed class ShortLinkRepository(IServiceStore store)
         var key = (unguessable ? "U " : "S ") + longLink;
         var hash = base62(SHA256.HashData(Encoding.UTF8.GetBytes(key)));
         var json = JsonSerializer.Serialize(components, WireJson.Options);
-        await using var connection = await store.OpenAsync(cancel);
-        if (await codeOf(connection, key, cancel) is { } known) return known;
+        // Most links are made again (the same move shared twice): those are read without waiting for the writer's turn.
+        await using (var reading = await store.OpenAsync(cancel))
+        {
+            if (await codeOf(reading, key, cancel) is { } known) return known;
+        }
+        await using var connection = await store.OpenForWritingAsync(cancel);
         for (var length = unguessable ? UNGUESSABLE : MIN_SHORT; length <= hash.Length; length++)
         {
             var code = hash[..length];

@@ -10,7 +10,11 @@ namespace Korvo.Services.Storage;
 public sealed class SqliteServiceStore : IServiceStore
 {
     private const int SQLITE_CONSTRAINT = 19;
+
+    // Busy, locked, read-only, disk I/O, full, cannot open: the file, not the request, is at fault.
+    private static readonly int[] UNAVAILABLE = [5, 6, 8, 10, 13, 14];
     private readonly string _connectionString;
+    private readonly SemaphoreSlim _writer = new(1, 1);
 
     public SqliteServiceStore(string databasePath)
     {
@@ -37,9 +41,16 @@ public sealed class SqliteServiceStore : IServiceStore
 
     public string DatabasePath { get; }
 
-    public async Task<DbConnection> OpenAsync(CancellationToken cancel = default)
+    public Task<DbConnection> OpenAsync(CancellationToken cancel = default) => openAsync(new SqliteConnection(_connectionString), cancel);
+
+    public async Task<DbConnection> OpenForWritingAsync(CancellationToken cancel = default)
     {
-        var connection = new SqliteConnection(_connectionString);
+        await _writer.WaitAsync(cancel).ConfigureAwait(false);
+        return await openAsync(new WriterConnection(_connectionString, _writer), cancel).ConfigureAwait(false);
+    }
+
+    private static async Task<DbConnection> openAsync(SqliteConnection connection, CancellationToken cancel)
+    {
         try
         {
             await connection.OpenAsync(cancel).ConfigureAwait(false);
@@ -56,4 +67,24 @@ public sealed class SqliteServiceStore : IServiceStore
     }
 
     public bool IsUniqueViolation(DbException error) => error is SqliteException { SqliteErrorCode: SQLITE_CONSTRAINT };
+
+    public bool IsUnavailable(Exception error) => error is SqliteException sqlite && UNAVAILABLE.Contains(sqlite.SqliteErrorCode);
+
+    /// <summary>A connection that gives the writer's turn back when it is disposed (once, however often disposed).</summary>
+    private sealed class WriterConnection(string connectionString, SemaphoreSlim writer) : SqliteConnection(connectionString)
+    {
+        private int _released;
+
+        protected override void Dispose(bool disposing)
+        {
+            try
+            {
+                base.Dispose(disposing);
+            }
+            finally
+            {
+                if (Interlocked.Exchange(ref _released, 1) == 0) writer.Release();
+            }
+        }
+    }
 }

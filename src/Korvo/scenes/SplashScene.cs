@@ -70,6 +70,7 @@ public static class SplashScene
         splash.disclaimerGroup = disclaimer;
         splash.tapToContinueGroup = hint;
         game.CreateObject("Splash").AddComponent(splash);
+        game.CreateObject("DeviceCheck").AddComponent(new Core.AndroidDeviceDisabler { unsupportedGraphicsDeviceNames = Core.UnsupportedGraphicsDevices.Shipped() });
     }
 
     private static (CanvasGroup Group, Label Text) buildCover(RectTransform root)

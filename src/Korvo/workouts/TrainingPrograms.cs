@@ -22,6 +22,8 @@ public sealed class TrainingPrograms : Component
     public TTSWrapper? _tts;
     public TrainingCues? _cues;
     public TrainingHistory? _history;
+    /// <summary>Another trainer (the combo caller) runs its own session in the workout states; this controller then stays out.</summary>
+    public Func<bool>? _otherSessionRunning;
 
     private string? _currentWorkout;
     private TrainingProgramsData? _currentWorkoutData;
@@ -180,6 +182,7 @@ public sealed class TrainingPrograms : Component
 
     private void started(AppStates previous)
     {
+        if (_otherSessionRunning?.Invoke() == true) return;
         if (!createWorkoutRoutine()) return;
         _tts?.Speak("");
         _workoutRoutine!.SetReferences(_workoutDisplay, _animationManager, _tts);

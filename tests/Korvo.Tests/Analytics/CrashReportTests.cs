@@ -53,6 +53,22 @@ public sealed class CrashReportTests : AppTestBase
         Assert.True(reports.HasReport());
     }
 
+    [Fact]
+    public void A_report_whose_write_was_cut_short_leaves_nothing_behind_at_the_next_start()
+    {
+        using var folder = new TempFolder();
+        var first = new CrashReports(folder.Path);
+        var kept = first.Write("failure kept", new Dictionary<string, string>(), []);
+        var stray = Path.Combine(first.Folder, "crash-001766000000000-000002-0badf00d.txt.tmp");
+        File.WriteAllText(stray, "Time: half a rep");
+
+        var next = new CrashReports(folder.Path);
+
+        Assert.Contains("failure kept", next.LastReport());
+        Assert.False(File.Exists(stray));
+        Assert.Equal(kept, Assert.Single(Directory.GetFiles(first.Folder)));
+    }
+
     private static TarselAnalytics.Store.AnalyticsStore waitForStore(SceneDriver app)
     {
         var until = DateTime.UtcNow.AddSeconds(10);

@@ -56,6 +56,34 @@ public sealed class RemoteConfigTests : AppTestBase
         Assert.Contains("out of range", Assert.Single(warnings));
     }
 
+    public static TheoryData<string, byte[]> UnreadableTexts => new()
+    {
+        { "a lone surrogate escape", "{\"values\":{\"keywords\":\"box\\ud800\",\"\\udc00\":1,\"show_banners\":false}}"u8.ToArray() },
+        { "bytes that are no UTF-8", [.. "{\"values\":{\"keywords\":\"box"u8, 0xC8, .. "\",\"show_banners\":false}}"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableTexts))]
+    public async Task A_fetched_text_that_cannot_be_read_never_reaches_a_getter_nor_the_next_start(string fault, byte[] document)
+    {
+        _ = fault;
+        using var folder = new TempFolder();
+        using var server = new MisbehavingServer(_ => new ServerReply.Answer(200, document, ("Content-Type", "application/json")));
+        using var http = new HttpClient();
+        var client = new RemoteConfigClient(http, server.BaseUrl, folder.Path, warn: _ => { });
+
+        try { await client.FetchAsync(TimeSpan.Zero); }
+        catch (RemoteConfigException) { }
+        await client.ActivateAsync();
+
+        Assert.Equal("", client.GetValue("keywords").StringValue);
+        Assert.Equal(0, client.GetValue("keywords").LongValue);
+        var warnings = new List<string>();
+        var next = new RemoteConfigClient(http, server.BaseUrl, folder.Path, warn: warnings.Add);
+        Assert.Equal("", next.GetValue("keywords").StringValue);
+        Assert.Empty(warnings);
+    }
+
     [Fact]
     public async Task The_defaults_are_registered_once_however_often_it_fetches()
     {

@@ -74,6 +74,51 @@ public sealed class UploadTests : AppTestBase
         Assert.StartsWith("Analytics upload failed: the collector cannot be reached", lines[0]);
     }
 
+    /// <summary>Answers to every request with one canned status, type and body.</summary>
+    private sealed class CannedHandler(System.Net.HttpStatusCode status, string type, string body) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken) =>
+            Task.FromResult(new HttpResponseMessage(status) { Content = new StringContent(body, System.Text.Encoding.UTF8, type) });
+    }
+
+    [Theory]
+    [InlineData(200, "text/html", "<html><body>Sign in to the Wi-Fi</body></html>")]
+    [InlineData(200, "application/json", "{\"batchId\":\"another-batch-0001\",\"duplicate\":false,\"events\":1}")]
+    [InlineData(200, "application/json", "{}")]
+    [InlineData(400, "text/html", "<html><body>Bad Request</body></html>")]
+    [InlineData(413, "text/plain", "")]
+    public async Task An_answer_that_is_not_the_collectors_keeps_the_events(int status, string type, string body)
+    {
+        await using var run = await AnalyticsHarness.StartAsync(withServices: false);
+        run.InitializedFirebase().FavoritedMove("jab");
+        var waiting = run.Store.WaitingCount();
+        var lines = new List<string>();
+        using var client = new HttpClient(new CannedHandler((System.Net.HttpStatusCode)status, type, body));
+        var uploader = new AnalyticsUploader(run.Store, client, AnalyticsHarness.NOWHERE, lines.Add);
+
+        Assert.False(await uploader.UploadPendingAsync());
+        Assert.False(await uploader.UploadPendingAsync());
+
+        Assert.Equal(waiting, run.Store.WaitingCount());
+        Assert.Single(lines);
+        Assert.StartsWith("Analytics upload failed", lines[0]);
+    }
+
+    [Fact]
+    public async Task A_batch_the_collector_itself_refuses_is_dropped_so_the_later_ones_can_go()
+    {
+        await using var run = await AnalyticsHarness.StartAsync(withServices: false);
+        run.InitializedFirebase().FavoritedMove("jab");
+        var lines = new List<string>();
+        using var client = new HttpClient(new CannedHandler(System.Net.HttpStatusCode.BadRequest, "application/json", "{\"error\":\"Event 1 has no name.\"}"));
+        var uploader = new AnalyticsUploader(run.Store, client, AnalyticsHarness.NOWHERE, lines.Add);
+
+        Assert.True(await uploader.UploadPendingAsync());
+
+        Assert.Equal(0, run.Store.WaitingCount());
+        Assert.Contains(lines, line => line.Contains("Event 1 has no name.", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Uploads_run_in_the_background_and_the_last_ones_go_when_the_run_ends()
     {

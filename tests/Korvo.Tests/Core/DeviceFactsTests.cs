@@ -51,6 +51,17 @@ public sealed class DeviceFactsTests : AppTestBase
     }
 
     [Fact]
+    public void The_splash_names_the_graphics_device_in_the_performance_log()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File(TarselLog.LOG_ENABLED_FILE), "");
+        using var app = SceneDriver.WithSplash(online: false, folder.Path);
+        app.Step(2);
+        Assert.Contains(TarselLog.Facility.GetCollected(), e => e.Channel == "Performance" && e.Message == "DEVICE MODEL: Null Device----NULL 1.0");
+        Assert.True(app.Find("DeviceCheck").ActiveSelf);
+    }
+
+    [Fact]
     public void The_shipped_device_list_reads_and_a_damaged_one_lists_none_with_a_warning()
     {
         Assert.Contains("GDI Generic", UnsupportedGraphicsDevices.Load(UnsupportedGraphicsDevices.ShippedPath, m => Assert.Fail(m)));

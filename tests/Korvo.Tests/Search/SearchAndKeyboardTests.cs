@@ -107,8 +107,10 @@ public sealed class SearchAndKeyboardTests : AppTestBase, IDisposable
     public void The_keyboard_alone_reaches_a_playing_move_and_comes_back()
     {
         Assert.Null(Focus.Focused);
-        _app.PressKey(Key.Down); // favourites (none yet), workouts, then the first category
+        _app.PressKey(Key.Down); // favourites (none yet), workouts, combos, then the first category
         _app.PressKey(Key.Down);
+        _app.PressKey(Key.Down);
+        Assert.Equal("CombosButton", Focus.Focused!.SceneObject.Name);
         _app.PressKey(Key.Down);
         Assert.Equal("Punches_Button", Focus.Focused!.SceneObject.Name);
         Assert.True(_app.Find("FocusRing").ActiveInHierarchy);

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using System.Text.Unicode;
 using Korvo.Wire;
 
 namespace Korvo.Ads.Remote;
@@ -157,6 +158,8 @@ public sealed class RemoteConfigClient
 
     private static Dictionary<string, JsonElement> parse(byte[] body)
     {
+        // The JSON reader checks the bytes inside a text only when the text is read, long after the fetch.
+        if (!Utf8.IsValid(body)) throw new RemoteConfigException("The configuration document is not UTF-8 text.", FetchFailureReason.Error);
         try
         {
             using var document = JsonDocument.Parse(body);
@@ -166,8 +169,13 @@ public sealed class RemoteConfigClient
             var result = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             foreach (var property in values.EnumerateObject())
             {
-                if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number or JsonValueKind.String)
-                    result[property.Name] = property.Value.Clone();
+                // A name that is no valid Unicode (a lone surrogate escape) has no string form: its value is left out.
+                string name;
+                try { name = property.Name; }
+                catch (InvalidOperationException) { continue; }
+                if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False or JsonValueKind.Number or JsonValueKind.String
+                    && isReadable(property.Value))
+                    result[name] = property.Value.Clone();
             }
             return result;
         }
@@ -208,7 +216,13 @@ public sealed class RemoteConfigClient
         if (!File.Exists(_cachePath)) return empty;
         try
         {
-            var file = JsonSerializer.Deserialize<CacheFile>(File.ReadAllBytes(_cachePath), WireJson.Options);
+            var bytes = File.ReadAllBytes(_cachePath);
+            if (!Utf8.IsValid(bytes))
+            {
+                _warn("The remote configuration cache is not UTF-8 text and starts anew.");
+                return empty;
+            }
+            var file = JsonSerializer.Deserialize<CacheFile>(bytes, WireJson.Options);
             if (file is null) return empty;
             // Times no date can hold come only from a damaged file; they would break every reader of the dates.
             if (!isDate(file.FetchTimeMs) || !isDate(file.ActiveFetchTimeMs) || !isDate(file.ThrottleEndMs))
@@ -218,14 +232,30 @@ public sealed class RemoteConfigClient
             }
             // A fetch that was under way when the app stopped did not end: it counts as none.
             var status = file.Status == LastFetchStatus.Pending ? LastFetchStatus.NoFetchYet : file.Status;
-            return new Snapshot(file.Fetched, file.Active ?? new Dictionary<string, JsonElement>(), file.FetchTimeMs, file.ActiveFetchTimeMs,
+            return new Snapshot(file.Fetched is null ? null : readable(file.Fetched), readable(file.Active ?? new Dictionary<string, JsonElement>()), file.FetchTimeMs, file.ActiveFetchTimeMs,
                 file.ETag, file.ThrottleEndMs, status, file.Reason);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        // A key that is no valid Unicode (a lone surrogate escape) cannot become a text: InvalidOperationException.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or InvalidOperationException)
         {
             _warn($"The remote configuration cache is unreadable and starts anew ({e.Message}).");
             return empty;
         }
+    }
+
+    /// <summary>The values a getter can read: a text that is no valid Unicode (a lone surrogate escape) is left out.</summary>
+    private static Dictionary<string, JsonElement> readable(Dictionary<string, JsonElement> values)
+    {
+        foreach (var (key, value) in values)
+            if (!isReadable(value)) values.Remove(key);
+        return values;
+    }
+
+    private static bool isReadable(JsonElement value)
+    {
+        if (value.ValueKind != JsonValueKind.String) return true;
+        try { return value.GetString() is not null; }
+        catch (InvalidOperationException) { return false; }
     }
 
     private static bool isDate(long unixMs) =>

@@ -19,6 +19,7 @@ public sealed class CrashReports
     private readonly HashSet<string> _pathsThisRun = new(StringComparer.Ordinal);
     private readonly object _gate = new();
     private int _sequence;
+    private bool _tidied;
 
     public CrashReports(string dataFolder, TimeProvider? time = null)
     {
@@ -120,6 +121,17 @@ public sealed class CrashReports
     private string[] reports()
     {
         if (!Directory.Exists(_folder)) return [];
+        if (!_tidied)
+        {
+            // A write cut short (the process killed between writing and moving) leaves its temporary file,
+            // which nothing else would ever remove.
+            _tidied = true;
+            foreach (var stray in Directory.GetFiles(_folder, "crash-*.txt.tmp"))
+            {
+                try { File.Delete(stray); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
         var files = Directory.GetFiles(_folder, "crash-*.txt");
         Array.Sort(files, StringComparer.Ordinal);
         return files;

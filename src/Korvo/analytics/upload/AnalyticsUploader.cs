@@ -86,21 +86,43 @@ public sealed class AnalyticsUploader : IAsyncDisposable
         {
             if (response.IsSuccessStatusCode)
             {
+                // Only the collector's receipt for this very batch lets the events go: a captive portal, a
+                // proxy or a wrong host also answers 200.
+                if (await answerAsync<AnalyticsBatchReceipt>(response, cancel).ConfigureAwait(false) is not { } receipt || receipt.BatchId != batch.BatchId)
+                {
+                    failed($"the answer to batch {batch.BatchId} is not the collector's receipt");
+                    return false;
+                }
                 _store.MarkUploaded(batch.BatchId);
                 Uploaded++;
                 if (_failing) _log("Analytics upload works again.");
                 _failing = false;
                 return true;
             }
-            if (response.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge)
+            if (response.StatusCode is HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge
+                && await answerAsync<ErrorBody>(response, cancel).ConfigureAwait(false) is { Error: not null } refusal)
             {
                 // The collector will never take this batch: keeping it would stop every later one.
-                _log($"Analytics: the collector refused batch {batch.BatchId} ({(int)response.StatusCode}: {await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false)}); its events are dropped.");
+                _log($"Analytics: the collector refused batch {batch.BatchId} ({(int)response.StatusCode}: {refusal.Error}); its events are dropped.");
                 _store.MarkUploaded(batch.BatchId);
                 return true;
             }
             failed($"the collector answered {(int)response.StatusCode}");
             return false;
+        }
+    }
+
+    /// <summary>The answer's body read as the collector's JSON of that type; null when it is not that (or cannot be read).</summary>
+    private static async Task<T?> answerAsync<T>(HttpResponseMessage response, CancellationToken cancel) where T : class
+    {
+        try
+        {
+            return await response.Content.ReadFromJsonAsync<T>(WireJson.Options, cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException or InvalidOperationException or HttpRequestException or IOException or InvalidDataException
+            || (e is TaskCanceledException && !cancel.IsCancellationRequested))
+        {
+            return null;
         }
     }
 

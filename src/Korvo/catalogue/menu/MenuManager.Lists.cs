@@ -24,6 +24,10 @@ public sealed partial class MenuManager
             {
                 button.OnClick.AddListener(openWorkoutsPopup);
             }
+            else if (button.SceneObject.Name.Contains(COMBOS_NAME, StringComparison.Ordinal))
+            {
+                button.OnClick.AddListener(openComboCaller);
+            }
             else
             {
                 _favButton = button;
@@ -69,6 +73,12 @@ public sealed partial class MenuManager
         PlayClickAudio();
         if (_workoutsList is not null) _workoutsList.Show(true);
         else _tempWorkoutsPopup?.ShowPopup(true, 0.2f);
+    }
+
+    private void openComboCaller()
+    {
+        PlayClickAudio();
+        _comboSetup?.Show(true);
     }
 
     /// <summary>Bound to the workouts popup: opens the workouts information page.</summary>

@@ -20,6 +20,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
 {
     public const float MIN_TIME_BETWEEN_UNLOADS = 10f;
     public const string WORKOUTS_NAME = "Workouts";
+    public const string COMBOS_NAME = "Combos";
     public const string TOP_ICON_BUTTONS = "topIconButtons";
     public const string SECTION_HEADER = "sectionHeader";
 
@@ -42,6 +43,8 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
 
     /// <summary>Opens the workouts; without it the menu's workouts button shows the information popup.</summary>
     public Korvo.UI.TarselViewController? _workoutsList;
+    /// <summary>The combo caller's choices, opened from the top level's button.</summary>
+    public Korvo.UI.TarselViewController? _comboSetup;
     public AudioSource? clickAudio, favoriteAudio, unfavoriteAudio;
     public CategoriesAccessor? _allCategories;
     public RectTransform? bannerBackground;

@@ -51,6 +51,7 @@ public static class MainScene
         var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(game, sounds, () => SoundSynth.Bell("alarm"), 0.8f));
         viewer.KeepClearOf(timer._timerToggle!.RectTransform, timer._timerDisplay!.RectTransform);
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
+        var combos = ComboScreens.Build(root);
         var popups = MenuPopups.Build(root);
         var adFree = AdFreePopupView.Build(game, root);
 
@@ -78,6 +79,7 @@ public static class MainScene
             bannerBackground = overlay.BannerStrip,
             _quitPanel = popups.Quit,
             _workoutsList = workouts.List,
+            _comboSetup = combos.Setup,
             newsPanel = news.Panel,
             _adDisablePopup = adFree,
             _allCategories = game.Services?.GetService<CategoriesAccessor>(),
@@ -105,7 +107,8 @@ public static class MainScene
         Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true } || workouts.History is { IsShowing: true };
         var search = new SearchField
         {
-            menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count, suspended = building,
+            menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count,
+            suspended = () => building() || combos.TakesKeys,
         };
         game.CreateObject("MenuSearch").AddComponent(search);
         menu.Search.OpenButton?.OnClick.AddListener(search.Open);
@@ -116,12 +119,12 @@ public static class MainScene
             scroll = menu.List.SceneObject.GetComponentInParent<ScrollRect>(),
             ring = MenuSearchBar.FocusRing(menu.List.Parent!),
             typing = () => search.IsOpen,
-            suspended = () => building() || settings.Settings.IsShowing,
+            suspended = () => building() || settings.Settings.IsShowing || combos.TakesKeys,
         });
         // Up and Down belong to the menu here; the speed keeps - and =.
         game.CreateObject("ViewerKeys").AddComponent(new ViewerKeys(viewer)
         {
-            SpeedOnArrows = false, Suspended = () => search.IsOpen || building() || settings.Settings.IsShowing,
+            SpeedOnArrows = false, Suspended = () => search.IsOpen || building() || settings.Settings.IsShowing || combos.TakesKeys,
         });
         game.CreateObject("MenuViewEdge").AddComponent(new MenuViewEdge
         {
@@ -140,6 +143,7 @@ public static class MainScene
         var programs = workouts.Connect(game, viewer.Player, manager);
         hideDuringWorkouts(menu.Panel, overlay.Titlebar.SceneObject.GetRectTransform()!, overlay.Hint.SceneObject.GetRectTransform()!, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
+        combos.Connect(game, viewer.Player, manager, workouts, programs);
         tooltipPanel(root);
     }
 

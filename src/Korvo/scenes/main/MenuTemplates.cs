@@ -29,9 +29,20 @@ public static class MenuTemplates
         layout.Padding = new Padding(0, 0, 8, 8);
         layout.ChildForceExpandHeight = true;
         row.Add<LayoutElement>().PreferredHeight = Theme.RowHeight + 16f;
-        UiFactory.Button(row, "FavoritesButton", "Favorites", IconKind.HeartFilled, textSize: Theme.SmallSize + 2f);
-        UiFactory.Button(row, MenuManager.WORKOUTS_NAME + "Button", MenuManager.WORKOUTS_NAME, AppIcons.Workouts, textSize: Theme.SmallSize + 2f);
+        tile(UiFactory.Button(row, "FavoritesButton", "Favorites", IconKind.HeartFilled, textSize: Theme.SmallSize));
+        tile(UiFactory.Button(row, MenuManager.WORKOUTS_NAME + "Button", MenuManager.WORKOUTS_NAME, AppIcons.Workouts, textSize: Theme.SmallSize));
+        tile(UiFactory.Button(row, MenuManager.COMBOS_NAME + "Button", MenuManager.COMBOS_NAME, AppIcons.Combos, textSize: Theme.SmallSize));
         return row.SceneObject;
+    }
+
+    /// <summary>Three across the menu's width: the icon over its caption, so that no caption wraps.</summary>
+    private static void tile(Button button)
+    {
+        var icon = button.SceneObject.FindChild("Icon")!.GetRectTransform()!;
+        icon.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(36f));
+        var label = button.SceneObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.HorizontalAlignment = HorizontalTextAlignment.Center;
+        label.RectTransform.StretchIn(left: 6f, right: 6f, bottom: 6f, top: 50f);
     }
 
     private static SceneObject buildSectionHeader(Game game)

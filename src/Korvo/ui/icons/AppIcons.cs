@@ -17,10 +17,11 @@ public static class AppIcons
     public static readonly IconDesign DifficultyHard = new("DifficultyHard", name => difficultyBars(name, 3));
     public static readonly IconDesign DifficultyWorldClass = new("DifficultyWorldClass", worldClass);
     public static readonly IconDesign SideBySide = new("SideBySide", sideBySide);
+    public static readonly IconDesign Combos = new("Combos", combos);
     public static readonly IconDesign Privacy = new("Privacy", privacy);
 
     /// <summary>Every design of the app, for the widget gallery and the tests.</summary>
-    public static IReadOnlyList<IconDesign> All { get; } = [Workouts, News, DifficultyEasy, DifficultyMedium, DifficultyHard, DifficultyWorldClass, SideBySide, Privacy];
+    public static IReadOnlyList<IconDesign> All { get; } = [Workouts, News, DifficultyEasy, DifficultyMedium, DifficultyHard, DifficultyWorldClass, SideBySide, Combos, Privacy];
 
     /// <summary>Two frames side by side with a figure's arrow pointing opposite ways: the move beside its mirror.</summary>
     private static IconGeometry sideBySide(string name) =>
@@ -29,6 +30,16 @@ public static class AppIcons
             .Stroke(new PathBuilder().RoundedRectangle(13f, 5f, 8.5f, 14f, 1.5f), Line)
             .Fill(new PathBuilder().Polygon(4.8f, 12f, 8.6f, 8.6f, 8.6f, 15.4f))
             .Fill(new PathBuilder().Polygon(19.2f, 12f, 15.4f, 8.6f, 15.4f, 15.4f))
+            .Build(name);
+
+    /// <summary>A speech bubble with three beats in it: combinations called out.</summary>
+    private static IconGeometry combos(string name) =>
+        new ShapeBuilder(IconDesign.GridSize)
+            .Stroke(new PathBuilder().RoundedRectangle(2.5f, 3.5f, 19f, 13f, 3f), Line)
+            .Fill(new PathBuilder().Polygon(6f, 15.5f, 11f, 15.5f, 6f, 21f))
+            .Fill(new PathBuilder().Circle(7.5f, 10f, 1.6f))
+            .Fill(new PathBuilder().Circle(12f, 10f, 1.6f))
+            .Fill(new PathBuilder().Circle(16.5f, 10f, 1.6f))
             .Build(name);
 
     /// <summary>A shield with a tick: privacy and consent.</summary>

@@ -12,13 +12,30 @@ public sealed class TTSWrapper : Component
     public const float MAX_BOOTUP_TIME = 2f;
 
     private TTS_State _state = TTS_State.UNKNOWN;
+    private bool _watchingUtterance;
 
     public TTS_State State => _state;
 
     public bool Speak(string textToSpeak)
     {
+        // Ready and free: spoken at once and watched after the frame's steps, as the speaking routine would, but
+        // without building one, so that a call in a running round costs nothing.
+        if (_state == TTS_State.READY && !string.IsNullOrEmpty(textToSpeak))
+        {
+            _state = TTS_State.BUSY;
+            TTSManager.Speak(textToSpeak);
+            _watchingUtterance = true;
+            return true;
+        }
         StartRoutine(speak(textToSpeak));
         return true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_watchingUtterance || TTSManager.IsUttering()) return;
+        _watchingUtterance = false;
+        _state = TTS_State.READY;
     }
 
     public void Init() => StartRoutine(initIfNeeded());

@@ -45,7 +45,8 @@ public sealed class ComboSession
     }
 
     /// <summary>The history's name of a session: its choices and the seed to repeat it by (the rounds have a column of their own).</summary>
-    public string HistoryName => $"Combos {WorkoutDisplay.timeText(Options.RoundSeconds)}: {Choices} · seed {Options.Seed}";
+    public string HistoryName =>
+        $"Combos: {Options.StyleName}{(Options.Defences ? ", defences" : "")}, {Options.DifficultyName}, seed {Options.Seed}";
 
     /// <summary>The moves called in the first <paramref name="rounds"/> rounds, each once, in the order first called.</summary>
     public List<string> MovesCalled(int rounds)

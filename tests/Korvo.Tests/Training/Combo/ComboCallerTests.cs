@@ -111,8 +111,15 @@ public sealed class ComboCallerTests : AppTestBase, IDisposable
         Assert.Contains("seed 77", row.Name);
         Assert.Equal(string.Join(", ", Caller.Session!.MovesCalled(2)), row.Moves);
         Assert.Contains("1 min in all", _s.Label("ComboDoneHistory"));
-        _s.App.Click("ComboDoneButton");
+        // The done panel's History opens the list with these rounds on top.
+        _s.App.Click("ComboHistoryButton");
         _s.App.Wait(0.5);
+        var panel = _s.App.Game.FindObjectOfType<HistoryPanel>(includeInactive: true)!;
+        Assert.True(panel.IsShowing);
+        Assert.Equal(AppStates.UNKOWN, _s.State);
+        _s.App.Back();
+        _s.App.Wait(0.5);
+        Assert.False(panel.IsShowing);
 
         // Stopped in the rest after the first round: that round counts.
         Assert.True(Caller.Begin(Caller.Session.Options));

@@ -34,7 +34,7 @@ public sealed partial class SplashscreenBehaviour : Component
     public CanvasGroup? tapToContinueGroup;
     public StatusPanel? _statusPanel;
     public NewsPanel? _newsPanel;
-    public UI.GDPRPanel? _gdprPanel;
+    public IConsentPanel? _gdprPanel;
 
     /// <summary>Runs the news download: a component on an object that outlives this scene, apart from the popup's own routines.</summary>
     public Component? _newsDownloadHost;

@@ -91,3 +91,21 @@ internal sealed class StartupStage : IDisposable
 
     public void Dispose() => App.Dispose();
 }
+
+/// <summary>Stands in for the consent notice where a test is about something else: records what the start-up asks of it and stays open until closed.</summary>
+internal sealed class RecordingConsentPanel : IConsentPanel
+{
+    public List<string> Calls { get; } = [];
+
+    public bool IsShowing { get; private set; }
+
+    public void Show(bool animated, bool viaSplash = false)
+    {
+        Calls.Add($"Show({animated}, {viaSplash})");
+        IsShowing = true;
+    }
+
+    public void UserUnderstands() => Calls.Add("UserUnderstands");
+
+    public void Close() => IsShowing = false;
+}

@@ -170,7 +170,7 @@ public static class Program
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.Game.Clipboard = new RaylibClipboard();
-        using var screenSaver = DBusScreenSaverInhibitor.ForSession(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
+        using var screenSaver = DesktopScreenSaver.Open(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
         app.Game.ScreenAwake.Inhibitor = screenSaver;
         window.Attach(app.Game);
         app.Game.Memory.SettleAfterSceneLoads = true;

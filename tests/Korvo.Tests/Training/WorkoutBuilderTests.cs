@@ -116,6 +116,9 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
         chord(Key.LeftControl, Key.Up);
         _app.Click("BuilderRoundsMinus");
         Assert.Equal("jab 30, break 20, roundhouse_kick 30, cross 30", steps());
+        _app.PressKey(Key.End);
+        chord(Key.LeftControl, Key.D);                // the last step twice
+        Assert.Equal("jab 30, break 20, roundhouse_kick 30, cross 30, cross 30", steps());
         _app.Click("BuilderSaveButton");
         _app.Wait(0.5);
         Assert.Single(StoredFiles);
@@ -128,7 +131,7 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
         _app.Wait(1);
         var routine = _app.Game.FindObjectOfType<TrainingPrograms>()!.Routine;
         Assert.Equal(AppStates.WORKOUT_STARTED, KorvoState.Machine.CurrentState);
-        Assert.Equal(60 + 5 + 30 + 20 + 30 + 5 + 30, routine!.TotalDuration, 0); // warm-up and its rest, then the steps as built
+        Assert.Equal(60 + 5 + 30 + 20 + 30 + 5 + 30 + 5 + 30, routine!.TotalDuration, 0); // warm-up and its rest, then the steps as built
     }
 
     [Fact]

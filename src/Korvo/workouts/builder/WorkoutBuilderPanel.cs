@@ -18,7 +18,7 @@ namespace Korvo.Training;
 /// leaving with changes not saved asks first.
 /// <para>Keys: Tab goes name, moves, steps; in the name or the move search letters are typed; Up and Down pick a move
 /// or a step; Enter adds the picked move or types the step's seconds; Left and Right shorten and lengthen it;
-/// Delete removes it; Ctrl+B adds a break; Ctrl+S saves; Escape leaves.</para>
+/// Delete removes it; Ctrl+D doubles it; Ctrl+B adds a break; Ctrl+S saves; Escape leaves.</para>
 /// </summary>
 public sealed class WorkoutBuilderPanel : TarselPopup
 {
@@ -304,6 +304,12 @@ public sealed class WorkoutBuilderPanel : TarselPopup
         {
             if (input.GetKeyDown(Key.S)) Save();
             else if (input.GetKeyDown(Key.B)) AddBreak();
+            else if (input.GetKeyDown(Key.D) && _focus is Focus.Steps or Focus.Seconds) change(() =>
+            {
+                var copy = _draft.DuplicateStep(_selected);
+                if (copy >= 0) _selected = copy;
+                _revealSelected = true;
+            });
             else if (input.GetKeyDown(Key.Up)) keyMove(-1);
             else if (input.GetKeyDown(Key.Down)) keyMove(+1);
             return;
@@ -364,9 +370,11 @@ public sealed class WorkoutBuilderPanel : TarselPopup
         else if (input.GetKeyDown(Key.Enter)) focus(Focus.Seconds);
         else
         {
-            // A digit starts typing the selected step's seconds.
-            foreach (var c in input.TypedText)
+            // A digit starts typing the selected step's seconds (indexed: a frame without typing allocates nothing).
+            var typed = input.TypedText;
+            for (var i = 0; i < typed.Count; i++)
             {
+                var c = typed[i];
                 if (!char.IsAsciiDigit(c)) continue;
                 _typedSeconds.Clear().Append(c);
                 _focus = Focus.Seconds;
@@ -391,8 +399,10 @@ public sealed class WorkoutBuilderPanel : TarselPopup
     private static bool type(StringBuilder text, InputState input, int max, Func<char, bool> allowed)
     {
         var changed = false;
-        foreach (var c in input.TypedText)
+        var typed = input.TypedText;
+        for (var i = 0; i < typed.Count; i++)
         {
+            var c = typed[i];
             if (text.Length >= max || !allowed(c)) continue;
             text.Append(c);
             changed = true;

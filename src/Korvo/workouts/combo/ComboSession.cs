@@ -15,7 +15,12 @@ public sealed class ComboSession
         Pool = pool;
         Plans = plans;
         RoundTexts = new string[plans.Length];
-        for (var i = 0; i < plans.Length; i++) RoundTexts[i] = $"Round {i + 1} of {plans.Length}";
+        NextRoundTexts = new string[plans.Length];
+        for (var i = 0; i < plans.Length; i++)
+        {
+            RoundTexts[i] = $"Round {i + 1} of {plans.Length}";
+            NextRoundTexts[i] = $"Next: round {i + 1} of {plans.Length}";
+        }
         Choices = $"{options.StyleName}{(options.Defences ? " + defences" : "")} · {options.DifficultyName}";
         SeedText = $"Seed {options.Seed}";
     }
@@ -27,6 +32,9 @@ public sealed class ComboSession
     public ComboPlan[] Plans { get; }
 
     public string[] RoundTexts { get; }
+
+    /// <summary>What the rest before a round shows.</summary>
+    public string[] NextRoundTexts { get; }
 
     public string Choices { get; }
 

@@ -144,6 +144,16 @@ public sealed class ComboCallerTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void Closing_the_app_in_a_rest_keeps_the_round_finished_before_it()
+    {
+        startFromTheMenu("12");
+        runWhile(() => Caller.PhaseName != "Rest");
+        _s.App.Quit();
+        var row = Assert.Single(new TrainingHistory(_s.App.DataDir, () => DateTime.UtcNow).Rows());
+        Assert.Equal((ComboCaller.HISTORY_KIND, 30, 1), (row.Kind, row.Seconds, row.Rounds));
+    }
+
+    [Fact]
     public void Pause_freezes_the_round_and_resume_goes_on_where_it_stood()
     {
         startFromTheMenu("5");

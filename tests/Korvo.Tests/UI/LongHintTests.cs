@@ -78,4 +78,40 @@ public sealed class LongHintTests : AppTestBase, IDisposable
             Assert.InRange(run.Size, label.FontSize * 0.25f, label.FontSize * 4f);
         Assert.Contains("size", label.PlainText);
     }
+
+    [Fact]
+    public void A_click_on_a_cut_hint_opens_the_box_to_the_whole_text_and_the_next_click_or_a_new_hint_folds_it_back()
+    {
+        var words = new StringBuilder();
+        for (var i = 0; i < 14; i++) words.Append("Keep the rear hand glued to your chin while the lead hand works. ");
+        hint.SetHintText(words.ToString());
+        _app.Wait(1);
+        var box = _app.Find("HintDisplay").GetRectTransform()!;
+        var usual = box.Rect.Height;
+        Assert.True(hint.TextCut);
+
+        _app.Click("HintBackground");
+        _app.Wait(0.2);
+        Assert.True(hint.Expanded);
+        Assert.False(hint.TextCut);
+        Assert.True(box.Rect.Height > usual + 100f);
+        Assert.True(hintLabel.PreferredHeight <= hintLabel.RectTransform.Rect.Height + 1f);
+
+        _app.Click("HintBackground");
+        _app.Wait(0.2);
+        Assert.False(hint.Expanded);
+        Assert.Equal(usual, box.Rect.Height, 0.5f);
+
+        _app.Click("HintBackground");
+        _app.Wait(0.2);
+        hint.SetHintText("Snap the lead hand straight out and back.");
+        _app.Wait(1);
+        Assert.False(hint.Expanded);
+        Assert.False(hint.TextCut);
+        // A short hint takes no click: the box keeps its size.
+        var shortBox = box.Rect.Height;
+        _app.Click("HintBackground");
+        _app.Wait(0.2);
+        Assert.Equal(shortBox, box.Rect.Height, 0.5f);
+    }
 }

@@ -67,8 +67,9 @@ public sealed record MoveViewOverlay(Titlebar Titlebar, HintDisplay Hint, Toggle
             _animCurve = AnimationCurve.EaseInOut(0.3f, 1f, 0f),
             _openedHeight = 176f,
             _fitTextPadding = 24f,
-            // Six lines at most: a longer hint is cut rather than laid over the figures.
+            // Six lines at most: a longer hint is cut rather than laid over the figures, until a click on it asks for all.
             _maxOpenedHeight = 240f,
+            _expandedMaxHeight = 600f,
             _closedHeight = 64f,
         };
         hintRect.SceneObject.AddComponent(hint);

@@ -12,9 +12,10 @@ namespace Korvo.UI;
 
 /// <summary>
 /// The coaching hint under the title bar. It fades its text when the hint changes and folds away with its
-/// own button; the choice is kept in the stored preference "hints_closed".
+/// own button; the choice is kept in the stored preference "hints_closed". A hint too long for the box ends in
+/// an ellipsis, and a click on it opens the box to the whole text (up to a larger bound); another click folds it back.
 /// </summary>
-public sealed class HintDisplay : Component
+public sealed class HintDisplay : Component, IPointerClickHandler
 {
     private static readonly WaitForSeconds DefaultStateDelay = new(0.2f);
 
@@ -36,6 +37,9 @@ public sealed class HintDisplay : Component
     /// <summary>The most the opened height grows to for a long text; the lines past it are cut.</summary>
     public float _maxOpenedHeight = float.PositiveInfinity;
 
+    /// <summary>The bound while the user has asked for the whole of a long text.</summary>
+    public float _expandedMaxHeight = float.PositiveInfinity;
+
     private string _hintText = "";
     private bool _isClosed = true;
     private float _closedPosY;
@@ -45,8 +49,16 @@ public sealed class HintDisplay : Component
     private Image? _buttonImage;
     private UserSettings? _settings;
     private bool _folding;
+    private bool _expanded;
+    private bool _textCut;
 
     public bool IsClosed => _isClosed;
+
+    /// <summary>Whether the open box shows less than the whole text.</summary>
+    public bool TextCut => _textCut;
+
+    /// <summary>Whether the user asked for the whole of a long text.</summary>
+    public bool Expanded => _expanded;
     public string HintText => _hintText;
 
     public void Construct(UserSettings settings) => _settings = settings;
@@ -88,6 +100,8 @@ public sealed class HintDisplay : Component
             return;
         }
         DefaultState();
+        // Each new hint starts in the usual box.
+        _expanded = false;
         if (forceOpen)
         {
             OpenDisplay();
@@ -120,7 +134,17 @@ public sealed class HintDisplay : Component
 
     public void CloseDisplay()
     {
+        _expanded = false;
         if (!_isClosed) StartRoutine(fold(closing: true));
+    }
+
+    /// <summary>A click on the open box shows the whole of a cut text, and the next one the usual box again.</summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.Button != Engine.Input.PointerButton.Primary || _isClosed || _folding) return;
+        if (!_textCut && !_expanded) return;
+        _expanded = !_expanded;
+        fitToText();
     }
 
     public void OpenCloseBtnClicked()
@@ -162,7 +186,10 @@ public sealed class HintDisplay : Component
     private void fitToText()
     {
         if (_fitTextPadding is not { } padding || _hintTextLabel is null) return;
-        _openedHeight = Math.Clamp(_hintTextLabel.PreferredHeight + padding, _closedHeight, MathF.Max(_closedHeight, _maxOpenedHeight));
+        var wanted = _hintTextLabel.PreferredHeight + padding;
+        var bound = _expanded ? MathF.Max(_maxOpenedHeight, _expandedMaxHeight) : _maxOpenedHeight;
+        _openedHeight = Math.Clamp(wanted, _closedHeight, MathF.Max(_closedHeight, bound));
+        _textCut = wanted > _openedHeight + 0.5f;
         if (!_isClosed && !_folding && _animateHeight) _rectTrans?.SetSizeWithCurrentAnchors(Axis.Vertical, _openedHeight);
     }
 

@@ -37,7 +37,8 @@ public static class Program
         // news popup as soon as it shows; the run ends a moment after the main scene appears.
         var taps = Path.Combine(Path.GetTempPath(), $"korvo-startup-taps-{Environment.ProcessId}.txt");
         // Timed by the app's clock, not by frames: a window without a frame cap runs far more of them.
-        File.WriteAllText(taps, string.Concat(Enumerable.Repeat("key press Space\nkey press Escape\nwait 0.05\n", 20 * 20)) + "quit\n");
+        // The back key again only after the popup's fade (0.2 s), which each press starts anew.
+        File.WriteAllText(taps, string.Concat(Enumerable.Repeat("key press Space\nwait 0.1\nkey press Escape\nwait 0.3\n", 20 * 5 / 2)) + "quit\n");
         const double PLAIN_SECONDS = 5.5;
 
         var plain = new List<Sample>();

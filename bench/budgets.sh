@@ -17,8 +17,8 @@ frames=5000; runs=5; load=30
 [ $quick = 1 ] && { frames=2000; runs=3; load=10; }
 
 # Budgets: bytes per steady frame; the viewer's frame against the plain Raylib loop of the same level;
-# start-up and memory against a plain Raylib window; the collector's p99 at 1,000 events a second.
-VIEWER_BUDGET=1.50 START_BUDGET=5.00 MEMORY_BUDGET=2.50 P99_BUDGET_MS=50
+# start-up and memory against a plain Raylib window; the services' p99 at 1,000 requests a second.
+VIEWER_BUDGET=1.50 START_BUDGET=5.00 MEMORY_BUDGET=2.50 P99_BUDGET_MS=100
 
 measure() {
 for p in Korvo.Bench ServicesBench ViewerBench StartupBench; do
@@ -26,7 +26,8 @@ for p in Korvo.Bench ServicesBench ViewerBench StartupBench; do
 done
 run() { local name=$1; shift; echo "running $name ..." >&2; nice -n 10 "$@" > "$out/$name.log" 2>&1; }
 run frame dotnet run -c Release --no-build --project bench/Korvo.Bench -- --frames $frames
-run services dotnet run -c Release --no-build --project bench/ServicesBench -- --seconds $load
+run services-sqlite dotnet run -c Release --no-build --project bench/ServicesBench -- --load --only sqlite --seconds $load
+run services-postgresql dotnet run -c Release --no-build --project bench/ServicesBench -- --load --only postgresql --seconds $load
 if command -v xvfb-run >/dev/null 2>&1; then
   xvfb=(xvfb-run -a -s "-screen 0 1920x1080x24 -noreset")
   run viewer "${xvfb[@]}" dotnet run -c Release --no-build --project bench/ViewerBench -- --runs $runs --frames 30 --sizes 1280x720
@@ -66,8 +67,7 @@ zero_bytes "idle menu, bytes per frame" "$(menu idle)"
 zero_bytes "a move playing, bytes per frame" "$(menu 'a move playing')"
 zero_bytes "the list scrolling, bytes per frame" "$(menu 'the list scrolling')"
 zero_bytes "a workout running, bytes per frame it adds" "$(grep -m1 'bytes per frame the running workout adds' "$out/frame.log" | grep -oE '[0-9.]+$')"
-combo=$(grep -m1 -i 'combo caller' "$out/frame.log" | grep -oE '[0-9.]+ bytes' | grep -oE '[0-9.]+' | head -1)
-zero_bytes "the combo caller, bytes per frame" "$combo"
+zero_bytes "the combo caller, bytes per frame it adds" "$(grep -m1 'bytes per frame the combo caller adds' "$out/frame.log" | grep -oE '[0-9.]+$')"
 while IFS= read -r line; do
   level=$(echo "$line" | cut -c1-22 | sed 's/ *$//')
   ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 4) { split($i, r, "/"); print r[2] } } }')
@@ -80,8 +80,11 @@ first=$(grep -m1 'process start to first frame' "$out/startup.log" | grep -oE '[
 memory=$(grep -m1 'peak memory, MiB' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+ *$' | median)
 at_most "start to first frame / plain window (median)" "$(echo "$first" | tr -d ' ')" " x" "$START_BUDGET"
 at_most "peak memory / plain window (median)" "$(echo "$memory" | tr -d ' ')" " x" "$MEMORY_BUDGET"
-p99=$(grep -m1 -E '^  latency' "$out/services.log" | sed -E 's/.*p99 ([0-9.]+) ms.*/\1/')
-at_most "collector p99 at 1,000 events/s (SQLite)" "$p99" " ms" "$P99_BUDGET_MS"
+# "    all    59,000 requests   p50 1.02 ms   p99 9.80 ms" of the steady run, after its warm-up.
+for db in sqlite postgresql; do
+  p99=$(grep -m1 -E '^ +all +[0-9,]+ requests' "$out/services-$db.log" 2>/dev/null | sed -E 's/.*p99 +([0-9.]+) ms.*/\1/')
+  at_most "services p99 at 1,000 requests/s ($db)" "$p99" " ms" "$P99_BUDGET_MS"
+done
 echo
 echo "logs: $out/"
 exit $broken

@@ -53,13 +53,16 @@ public static class Program
         MenuBench.Run();
         Console.WriteLine();
         var workoutClean = WorkoutBench.Run();
+        Console.WriteLine();
+        var comboClean = ComboBench.Run();
 
         var allocating = results.FindAll(m => m.BytesAllocated > 0);
-        if (allocating.Count == 0 && galleryClean && workoutClean) return 0;
+        if (allocating.Count == 0 && galleryClean && workoutClean && comboClean) return 0;
         Console.WriteLine();
         foreach (var m in allocating)
             Console.WriteLine($"FAIL: '{m.Name}' allocated {m.BytesAllocated:N0} bytes over {m.Frames:N0} steady-state frames.");
         if (!galleryClean) Console.WriteLine("FAIL: the gallery scene allocated in steady-state frames.");
+        if (!comboClean) Console.WriteLine("FAIL: a frame of the combo caller allocated.");
         return 1;
     }
 

@@ -67,7 +67,8 @@ internal static class WorkoutBench
         }
     }
 
-    private static (double Micros, double Bytes) measure(HeadlessHost host, int frames)
+    /// <summary>The time and bytes of a frame over the given frames, after ten to settle.</summary>
+    internal static (double Micros, double Bytes) measure(HeadlessHost host, int frames)
     {
         host.Step(10);
         var before = GC.GetAllocatedBytesForCurrentThread();

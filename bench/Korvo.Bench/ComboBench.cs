@@ -30,6 +30,8 @@ internal static class ComboBench
             var idle = WorkoutBench.measure(host, FRAMES);
 
             var caller = app.Game.FindObjectOfType<ComboCaller>() ?? throw new InvalidOperationException("The main scene has no combo caller.");
+            // The workout benchmark before this one leaves its workout's state behind (the state is the process's).
+            if (KorvoState.InsideWorkout) KorvoState.Machine.ChangeToState(AppStates.WORKOUT_STOPPED);
             var options = new ComboOptions(ComboStyle.Kickboxing, true, ComboDifficulty.Hard, 60, 0, 1, 31);
             if (!caller.Begin(options)) throw new InvalidOperationException("The combo caller did not start.");
             host.StepSeconds(ComboCaller.GET_READY_SECONDS + 60 + ComboCaller.FINISH_SECONDS + 0.1);

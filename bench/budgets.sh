@@ -41,13 +41,22 @@ fi
 
 broken=0
 row() { # name measured budget ratio holds
-  printf '%-48s %-16s %-12s %-10s %s\n' "$1" "$2" "$3" "$4" "$5"
+  printf '%-48s %-16s %-16s %-10s %s\n' "$1" "$2" "$3" "$4" "$5"
   [ "$5" = "holds" ] || [ "$5" = "-" ] || broken=1
 }
 zero_bytes() { # name value
   if [ -z "$2" ]; then row "$1" "not measured" "0 B/frame" "-" "-"; return; fi
   local holds; holds=$(awk -v v="$2" 'BEGIN { print (v + 0 == 0) ? "holds" : "BROKEN" }')
   row "$1" "$2 B/frame" "0 B/frame" "-" "$holds"
+}
+no_more_than_idle() { # name label-of-the-running-line: its bytes a frame against the idle scene's of the same app
+  local running idle
+  running=$(grep -m1 -E "^$2 " "$out/frame.log" | awk '{ print $(NF - 1) }')
+  # The idle line comes just before it, measured in the same app.
+  idle=$(grep -B1 -m1 -E "^$2 " "$out/frame.log" | grep -m1 '^idle main scene' | awk '{ print $(NF - 1) }')
+  if [ -z "$running" ] || [ -z "$idle" ]; then row "$1" "not measured" "<= idle" "-" "-"; return; fi
+  local holds; holds=$(awk -v r="$running" -v i="$idle" 'BEGIN { print (r + 0 <= i + 0) ? "holds" : "BROKEN" }')
+  row "$1" "$running B/frame" "<= idle $idle" "-" "$holds"
 }
 at_most() { # name value unit budget
   if [ -z "$2" ]; then row "$1" "not measured" "$4$3" "-" "-"; return; fi
@@ -62,12 +71,13 @@ median() { sed -E 's#[0-9.]+ */ *([0-9.]+) */ *[0-9.]+#\1#'; }
 
 echo
 echo "Budgets ($(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) processors, load average $(cut -d' ' -f1 /proc/loadavg))"
-printf '%-48s %-16s %-12s %-10s %s\n' "budget" "measured" "budget" "of budget" "verdict"
+printf '%-48s %-16s %-16s %-10s %s\n' "budget" "measured" "budget" "of budget" "verdict"
 zero_bytes "idle menu, bytes per frame" "$(menu idle)"
 zero_bytes "a move playing, bytes per frame" "$(menu 'a move playing')"
 zero_bytes "the list scrolling, bytes per frame" "$(menu 'the list scrolling')"
-zero_bytes "a workout running, bytes per frame it adds" "$(grep -m1 'bytes per frame the running workout adds' "$out/frame.log" | grep -oE '[0-9.]+$')"
-zero_bytes "the combo caller, bytes per frame it adds" "$(grep -m1 'bytes per frame the combo caller adds' "$out/frame.log" | grep -oE '[0-9.]+$')"
+# The workout and the combo caller run in an app of their own: what they allocate beyond its idle frame.
+no_more_than_idle "a workout running, bytes per frame" "workout running"
+no_more_than_idle "the combo caller in a round, bytes per frame" "combo caller round"
 while IFS= read -r line; do
   level=$(echo "$line" | cut -c1-22 | sed 's/ *$//')
   ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 4) { split($i, r, "/"); print r[2] } } }')

@@ -11,6 +11,8 @@ ldconfig -p 2>/dev/null | grep -q 'libX11.so.6' || need_packages+=(libx11-6)
 ldconfig -p 2>/dev/null | grep -q 'libXrandr.so.2' || need_packages+=(libxrandr2 libxi6 libxcursor1 libxinerama1)
 # Spoken workout cues; the speech test is skipped without it.
 command -v espeak-ng >/dev/null 2>&1 || need_packages+=(espeak-ng)
+# Holding the X server's screen saver off during training.
+ldconfig -p 2>/dev/null | grep -q 'libXss.so.1' || need_packages+=(libxss1)
 # A private session bus for the test of holding the screen saver off.
 command -v dbus-daemon >/dev/null 2>&1 || need_packages+=(dbus-daemon)
 # A real quick click (press and release between two frames) for the window test of the input.

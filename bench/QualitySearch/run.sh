@@ -14,7 +14,7 @@ bin="$root/src/Korvo/bin/Release/net10.0/Korvo.dll"
 sizes=("$@"); [ ${#sizes[@]} -gt 0 ] || sizes=(1280x720 1920x1080)
 runs=${RUNS:-1}
 work=$(mktemp -d -t quality-search.XXXXXX)
-printf 'wait 2\nuntil QualityScaler gone 600\nquit\n' > "$work/walk.txt"
+printf 'skip-splash\nwait 2\nuntil QualityScaler gone 600\nquit\n' > "$work/walk.txt"
 echo "machine: $(nproc) cores, load $(cut -d' ' -f1-3 /proc/loadavg)"
 for size in "${sizes[@]}"; do
   for run in $(seq 1 "$runs"); do

@@ -30,18 +30,22 @@ public static class Program
     {
         var frames = 40;
         var runs = 5;
+        var multisampled = true;
+        int[]? levels = null;
         var sizes = new List<(int, int)> { (1280, 720), (1920, 1080) };
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--single-sample-window": multisampled = false; break;
+                case "--levels": levels = args[++i].Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--runs": runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--sizes":
                     sizes = args[++i].Split(',').Select(s => s.Split('x')).Select(wh => (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture))).ToList();
                     break;
                 default:
-                    Console.Error.WriteLine("ViewerBench [--frames N per run] [--runs N] [--sizes WxH,WxH]");
+                    Console.Error.WriteLine("ViewerBench [--frames N per run] [--runs N] [--sizes WxH,WxH] [--single-sample-window] [--levels 0,5]");
                     return 2;
             }
         }
@@ -49,7 +53,7 @@ public static class Program
         var data = Path.Combine(Path.GetTempPath(), "korvo-viewer-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return run(frames, runs, sizes, data);
+            return run(frames, runs, sizes, data, multisampled, levels);
         }
         finally
         {
@@ -57,14 +61,14 @@ public static class Program
         }
     }
 
-    private static int run(int frames, int runs, List<(int W, int H)> sizes, string data)
+    private static int run(int frames, int runs, List<(int W, int H)> sizes, string data, bool multisampled, int[]? levels)
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var (width, height) = sizes[0];
         using var window = new WindowHost(new WindowOptions(width, height, "Viewer benchmark", [
             Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"), Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
-        ], TargetFrameRate: 0));
+        ], TargetFrameRate: 0, Antialiasing: multisampled));
         using var app = KorvoApp.Create(new StartOptions { DataDir = data, Scene = "viewer" }, window.Renderer);
         app.LoadFirstScene();
         var game = app.Game;
@@ -106,7 +110,7 @@ public static class Program
         }
 
         var camera = game.FindObjectOfType<Camera>()!;
-        using var plain = new PlainLoop(camera, world.GatherLighting(), camera.BackgroundColor, windowMultisampled: true);
+        using var plain = new PlainLoop(camera, world.GatherLighting(), camera.BackgroundColor, windowMultisampled: multisampled);
         var platform = game.FindObject("Platform")!;
         foreach (var renderer in new[] { platform.FindChild("Mat")!.GetComponent<MeshRenderer>()!, platform.FindChild("Edge")!.GetComponent<MeshRenderer>()! })
             for (var m = 0; m < renderer.Meshes.Count; m++)
@@ -168,7 +172,7 @@ public static class Program
             Console.WriteLine();
             Console.WriteLine($"window {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}, three figures");
             Row.Header();
-            for (var level = 0; level < quality.Count; level++)
+            foreach (var level in levels ?? Enumerable.Range(0, quality.Count))
             {
                 quality.SetQualityLevel(level);
                 measure(quality.Names[level], 3).Print();
@@ -180,7 +184,7 @@ public static class Program
         Console.WriteLine();
         Console.WriteLine($"window {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}, growth with the figures on the platform");
         Row.Header();
-        foreach (var level in new[] { 0, quality.Count - 1 })
+        foreach (var level in levels ?? [0, quality.Count - 1])
         {
             quality.SetQualityLevel(level);
             for (var figures = 1; figures <= 3; figures++)

@@ -153,7 +153,7 @@ public static class Program
         using var early = beginServices(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
-        using var window = new WindowHost(new WindowOptions(size.Width, size.Height, FontFiles:
+        using var window = new WindowHost(new WindowOptions(size.Width, size.Height, Antialiasing: startsMultisampled(options), FontFiles:
         [
             Path.Combine(fonts, "DejaVuSans.ttf"),
             Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
@@ -170,7 +170,7 @@ public static class Program
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.Game.Clipboard = new RaylibClipboard();
-        using var screenSaver = DBusScreenSaverInhibitor.ForSession(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
+        using var screenSaver = DesktopScreenSaver.Open(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
         app.Game.ScreenAwake.Inhibitor = screenSaver;
         window.Attach(app.Game);
         app.Game.Memory.SettleAfterSceneLoads = true;
@@ -184,6 +184,20 @@ public static class Program
         var exit = window.Run(app.Game, script, options.FrameTime);
         timings?.ReportMemory(window);
         return afterRun(signals, exit);
+    }
+
+    private static bool startsMultisampled(StartOptions options)
+    {
+        try
+        {
+            var folder = Engine.Platform.DataFolders.ForProduct(KorvoApp.COMPANY, KorvoApp.PRODUCT, options.DataDir).PersistentDataPath;
+            return UI.StoredQuality.StartsMultisampled(Path.Combine(folder, Engine.Storage.StoredPreferences.FileName), Engine.Quality.QualityPresets.Standard);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            // The app's own start reports an unusable data folder.
+            return true;
+        }
     }
 
     private static int afterRun(QuitSignals signals, int exit)

@@ -102,8 +102,10 @@ public static class LoadBench
             var check = await StoredBatches.CompareAsync(run.Accepted, database, "");
             timeline(run, stopAt, startAt);
             var lastFailure = Enumerable.Range(0, seconds).LastOrDefault(s => run.Timeline[s].Unavailable + run.Timeline[s].Other > 0, -1);
-            var recovery = lastFailure < 0 ? 0 : lastFailure + 1 - restarted;
-            Console.WriteLine($"  PostgreSQL accepting again at {restarted:F1} s; the last second with a failed request began at {lastFailure} s: recovered within {Math.Max(0, recovery):F1} s");
+            // Counted from the start command: PostgreSQL's own start (a second or two) is part of it.
+            var recovery = lastFailure < 0 ? 0 : lastFailure + 1 - startAt;
+            Console.WriteLine($"  PostgreSQL started again at {startAt} s (ready by {restarted:F1} s); the last second with a failed request began at {lastFailure} s: " +
+                $"all requests answered again within {recovery} s of the start command");
             var unavailable = run.Timeline.Sum(s => s.Unavailable);
             var other = run.Timeline.Sum(s => s.Other);
             Console.WriteLine($"  answered 503 with the short message: {unavailable:N0}; failed otherwise: {other:N0}");
@@ -112,7 +114,7 @@ public static class LoadBench
             var outageLines = logLines.Where(l => l.Contains("database", StringComparison.OrdinalIgnoreCase)).ToArray();
             Console.WriteLine($"  node log lines naming the database: {outageLines.Length}");
             foreach (var line in outageLines.Take(4)) Console.WriteLine("    " + line);
-            return verdict(other == 0 && left == 0 && check.Missing == 0 && check.Incomplete == 0 && recovery <= 5 && outageLines.Length <= 4);
+            return verdict(other == 0 && left == 0 && check.Missing == 0 && check.Incomplete == 0 && recovery <= 5 && outageLines.Length == 2);
         }
         finally
         {

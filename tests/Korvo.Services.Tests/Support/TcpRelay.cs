@@ -29,10 +29,19 @@ public sealed class TcpRelay : IAsyncDisposable
     public void Cut()
     {
         _cut = true;
-        foreach (var socket in _open.Keys)
+        foreach (var socket in _open.Keys) reset(socket);
+    }
+
+    /// <summary>Closes with a reset rather than an orderly end; a socket its relay has closed meanwhile is left.</summary>
+    private static void reset(Socket socket)
+    {
+        try
         {
             socket.LingerState = new LingerOption(true, 0);
             socket.Close();
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException)
+        {
         }
     }
 
@@ -47,8 +56,7 @@ public sealed class TcpRelay : IAsyncDisposable
             catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
             if (_cut)
             {
-                client.LingerState = new LingerOption(true, 0);
-                client.Close();
+                reset(client);
                 continue;
             }
             _ = relayAsync(client);

@@ -99,4 +99,29 @@ public sealed class MainSceneAllocationTests : AppTestBase, IDisposable
         var perRound = (GC.GetAllocatedBytesForCurrentThread() - before) / ROUNDS;
         Assert.True(perRound <= 1024, $"{perRound} bytes per round");
     }
+
+    [Fact]
+    public void The_workouts_list_the_builder_and_the_history_left_open_allocate_nothing_once_warm()
+    {
+        _app.Click("WorkoutsButton");
+        _app.Wait(1);
+        Assert.Equal(0, allocatedOver(300));
+        _app.Click("NewWorkoutButton");
+        _app.Wait(1);
+        // Waiting in a field for the next letter, and with the steps list holding the keys.
+        Assert.Equal(0, allocatedOver(300));
+        _app.Click("Pick_jab");
+        _app.PressKey(Engine.Input.Key.Tab);
+        _app.PressKey(Engine.Input.Key.Tab);
+        _app.Wait(1);
+        Assert.Equal(0, allocatedOver(300));
+        _app.Click("BuilderNameField");
+        _app.Game.Input.AddTypedChar('A');
+        _app.Step();
+        Assert.True(_app.Game.FindObjectOfType<Korvo.Training.WorkoutBuilderPanel>()!.Save());
+        _app.Wait(1);
+        _app.Click("HistoryButton");
+        _app.Wait(1);
+        Assert.Equal(0, allocatedOver(300));
+    }
 }

@@ -179,6 +179,9 @@ public sealed class PrivacyPanelTests : AppTestBase, IDisposable
         Assert.False(Networks.VideoAds);
         Assert.Equal("1", AdManager.Instance.SharedRequest.Extras!["npa"]);
 
+        _app.Click("FacebookAdsButton");
+        Assert.Equal([GDPR.FB_ADS_INFO_URL], _links.Opened);
+
         _app.Click("PrivacySettingsCloseButton");
         Assert.False(privacy.IsShowing);
         Assert.True(Consent.IsShowing);

@@ -116,6 +116,9 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
         chord(Key.LeftControl, Key.Up);
         _app.Click("BuilderRoundsMinus");
         Assert.Equal("jab 30, break 20, roundhouse_kick 30, cross 30", steps());
+        _app.PressKey(Key.End);
+        chord(Key.LeftControl, Key.D);                // the last step twice
+        Assert.Equal("jab 30, break 20, roundhouse_kick 30, cross 30, cross 30", steps());
         _app.Click("BuilderSaveButton");
         _app.Wait(0.5);
         Assert.Single(StoredFiles);
@@ -128,7 +131,7 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
         _app.Wait(1);
         var routine = _app.Game.FindObjectOfType<TrainingPrograms>()!.Routine;
         Assert.Equal(AppStates.WORKOUT_STARTED, KorvoState.Machine.CurrentState);
-        Assert.Equal(60 + 5 + 30 + 20 + 30 + 5 + 30, routine!.TotalDuration, 0); // warm-up and its rest, then the steps as built
+        Assert.Equal(60 + 5 + 30 + 20 + 30 + 5 + 30 + 5 + 30, routine!.TotalDuration, 0); // warm-up and its rest, then the steps as built
     }
 
     [Fact]
@@ -152,6 +155,35 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
         _app.Step(2);
         Assert.Equal("cross 30, lead_hook 30, jab 30", steps());
         Assert.Equal(2, Builder.SelectedStep);
+    }
+
+    [Fact]
+    public void A_step_held_at_the_bottom_edge_of_a_long_list_is_carried_down_past_what_shows()
+    {
+        openNew();
+        _app.Click("BuilderSearchField");
+        for (var i = 0; i < 12; i++) _app.Click(i % 2 == 0 ? "Pick_jab" : "Pick_cross");
+        _app.PressKey(Key.Tab);
+        _app.PressKey(Key.Home);
+        _app.Step(3);
+        var from = centre("StepGrip_1");
+        var view = _app.Find("BuilderSteps").GetRectTransform()!.ScreenRect;
+        var edge = new Vector2(from.X, view.Y + view.Height - 6f);
+        var input = _app.Game.Input;
+        input.SetPointerPosition(from);
+        input.SetPointerButton(PointerButton.Primary, true);
+        _app.Step();
+        for (var t = 1; t <= 10; t++)
+        {
+            input.SetPointerPosition(Vector2.Lerp(from, edge, t / 10f));
+            _app.Step();
+        }
+        _app.Wait(2);                                  // held still at the edge
+        input.SetPointerButton(PointerButton.Primary, false);
+        _app.Step(2);
+        Assert.Equal(11, Builder.SelectedStep);
+        Assert.Equal("jab", Builder.Draft.Steps[11].Move!.animationName);
+        Assert.Equal("cross", Builder.Draft.Steps[0].Move!.animationName);
     }
 
     private Vector2 centre(string name)
@@ -253,6 +285,23 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void Closing_the_window_while_building_saves_what_can_be_saved()
+    {
+        openNew();
+        type("Closed Early");
+        _app.Click("BuilderSearchField");
+        _app.Click("Pick_jab");
+        _app = _app.Restart("--scene", "Main");
+        Assert.Equal("Closed Early", Workouts.trainingPrograms[^1].name);
+
+        // A draft that cannot be saved leaves nothing behind.
+        openNew();
+        type("No Moves Yet");
+        _app = _app.Restart("--scene", "Main");
+        Assert.Single(StoredFiles);
+    }
+
+    [Fact]
     public void A_copy_of_a_shipped_workout_becomes_the_users_own_and_a_delete_asks_first()
     {
         var shipped = Workouts.trainingPrograms[0];
@@ -275,6 +324,43 @@ public sealed class WorkoutBuilderTests : AppTestBase, IDisposable
         Assert.Single(StoredFiles);
         Assert.Null(_app.Game.FindObject(WorkoutsListPanel.ROW_PREFIX + first.id));
         Assert.True(List.IsShowing);
+    }
+
+    [Fact]
+    public void The_list_is_worked_by_keys_alone_new_copy_edit_delete_and_open()
+    {
+        _app.Click("WorkoutsButton");
+        _app.Wait(0.5);
+        var menuFocus = _app.Game.FindObjectOfType<Korvo.Catalogue.MenuFocus>()!;
+        _app.PressKey(Key.Down);
+        Assert.Equal(0, List.FocusedRow);
+        Assert.Null(menuFocus.Focused);                // the menu beneath keeps still
+        chord(Key.LeftControl, Key.D);                 // a copy of the first workout
+        var copy = Assert.Single(Workouts.trainingPrograms, Store.IsCustom);
+        _app.PressKey(Key.End);
+        Assert.Equal(copy.id, List.Rows[List.FocusedRow].Workout.id);
+        _app.PressKey(Key.F2);
+        _app.Wait(0.4);
+        Assert.True(Builder.IsShowing);
+        Assert.Equal(copy.id, Builder.Draft.Id);
+        _app.Back();
+        _app.Wait(0.4);
+        _app.PressKey(Key.End);
+        _app.PressKey(Key.Delete);
+        Assert.True(Question.IsOpen);
+        _app.PressKey(Key.Enter);                      // the question's, not the list's
+        Assert.Empty(StoredFiles);
+        Assert.False(_app.Game.FindObjectOfType<WorkoutStartPanel>(includeInactive: true)!.IsShowing);
+        chord(Key.LeftControl, Key.N);
+        _app.Wait(0.4);
+        Assert.True(Builder.IsShowing);
+        Assert.Null(Builder.Draft.Id);
+        _app.Back();
+        _app.Wait(0.4);
+        _app.PressKey(Key.Home);
+        _app.PressKey(Key.Enter);
+        _app.Wait(0.8);
+        Assert.True(_app.Game.FindObjectOfType<WorkoutStartPanel>(includeInactive: true)!.IsShowing);
     }
 
     [Fact]

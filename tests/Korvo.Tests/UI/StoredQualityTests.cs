@@ -30,6 +30,25 @@ public sealed class StoredQualityTests
         Assert.Equal((level, rate), (quality.Level, quality.TargetFrameRate));
     }
 
+    [Theory]
+    // the preferences file's text (null: no file) -> a multisampled window
+    [InlineData(null, false)]
+    [InlineData("{}", false)]
+    [InlineData("{\"rqpid\": 5, \"rfpsid\": 30}", true)]
+    [InlineData("{\"rqpid\": 5, \"usqpid\": 0}", false)]
+    [InlineData("{\"rqpid\": 2, \"usqpid\": 9}", true)]
+    [InlineData("{\"qsstd\": 0}", false)]
+    [InlineData("{\"usqpid\": \"high\"}", false)]
+    [InlineData("{ not json", true)]
+    public void The_window_is_multisampled_only_when_the_level_it_starts_with_smooths_its_edges(string? file, bool multisampled)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("preferences.json");
+        if (file is not null) File.WriteAllText(path, file);
+        Assert.Equal(multisampled, StoredQuality.StartsMultisampled(path, QualityPresets.Standard));
+        if (file is not null) Assert.Equal(file, File.ReadAllText(path));
+    }
+
     [Fact]
     public void The_app_starts_with_the_stored_level()
     {

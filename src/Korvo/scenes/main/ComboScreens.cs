@@ -45,6 +45,8 @@ public sealed record ComboScreens(ComboSetupPanel Setup, ComboDisplay Display, C
         // Under the pause panel, as the workouts' display is.
         Display.SceneObject.SetSiblingIndex(workouts.Display.SceneObject.SiblingIndex + 1);
         Done._history = programs._history;
+        if (workouts.History is { } history) Done._openHistory = () => history.Show(true);
+        else Done._historyButton?.SceneObject.SetActive(false);
         // The workouts controller keeps out of the workout states while the caller runs its session in them.
         programs._otherSessionRunning = () => caller.IsRunning;
         menu.backHandlers.Add(() =>
@@ -225,7 +227,12 @@ public sealed record ComboScreens(ComboSetupPanel Setup, ComboDisplay Display, C
         repeat.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-14f, 44f), new Vector2(360f, 100f));
         var done = centred(box, "ComboDoneButton", "Done", Theme.AccentDark);
         done.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(14f, 44f), new Vector2(360f, 100f));
-        var panel = new ComboDonePanel { isModal = true, _summaryLabel = summary, _historyLabel = history, _repeatButton = repeat, _doneButton = done };
+        var historyButton = UiFactory.Button(box, "ComboHistoryButton", "History", IconKind.Timer, Theme.PanelRaised, Theme.SmallSize);
+        historyButton.RectTransform.Place(Vector2.One, Vector2.One, new Vector2(-28f, -28f), new Vector2(200f, 64f));
+        var panel = new ComboDonePanel
+        {
+            isModal = true, _summaryLabel = summary, _historyLabel = history, _repeatButton = repeat, _doneButton = done, _historyButton = historyButton,
+        };
         rt.SceneObject.AddComponent(panel);
         rt.SceneObject.SetActive(false);
         return panel;

@@ -121,6 +121,7 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         var library = new WorkoutLibrary(store, workouts);
         builder.Attach(library);
         List._isCustom = library.IsCustom;
+        List._keysTaken = () => question.IsOpen || builder.IsShowing || CueSettings is { IsShowing: true };
         List.Rebuild(library.All);
         library.Changed += () => List.Rebuild(library.All);
         void open(TrainingProgramsData? workout)
@@ -290,7 +291,12 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         content.Column.ChildForceExpandHeight = false;
         content.Scroll.MovementType = MovementType.Clamped;
 
-        var panel = new WorkoutsListPanel { isModal = true, _closeButton = close, _newButton = newButton, _scroll = content.Scroll };
+        // Inside the row: the list's clip would cut a ring drawn round it.
+        var ring = MenuSearchBar.FocusRing(viewport).StretchIn(left: 2f, right: 2f, bottom: 2f, top: 2f);
+        var panel = new WorkoutsListPanel
+        {
+            isModal = true, _closeButton = close, _newButton = newButton, _scroll = content.Scroll, _ring = ring, _ringHome = viewport,
+        };
         var cuePanel = cueSettings(box);
         cuesButton.OnClick.AddListener(() => cuePanel.Show(true));
         cues = cuePanel;

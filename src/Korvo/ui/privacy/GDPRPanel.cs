@@ -15,7 +15,7 @@ namespace Korvo.UI;
 /// privacy settings. Confirming stores the consent under the current consent version together with the
 /// four per-network choices, and hands them to the ad networks.
 /// </summary>
-public sealed class GDPRPanel : TarselPopup
+public sealed class GDPRPanel : TarselPopup, Core.Startup.IConsentPanel
 {
     public Button? _privacySettingsBtn, _closeBtn, _understandBtn, _pplinkBtn;
     public PrivacySettingsPanel? _privacySettingsPanel;

@@ -19,6 +19,33 @@ public static class StoredQuality
             quality.TargetFrameRate = rate;
     }
 
+    /// <summary>
+    /// Whether the window should be opened multisampled, decided before the app is built (a window cannot change
+    /// it once open): only when the level in effect at this start smooths its edges. Multisampling the whole
+    /// window costs a software renderer about as much again as the rest of a cheap level's frame. A first start
+    /// searches from a level without it; an unreadable file answers as the engine's default level would.
+    /// </summary>
+    public static bool StartsMultisampled(string preferencesFile, IReadOnlyList<QualityLevel> levels)
+    {
+        var highest = levels[^1].Detail.Antialiasing;
+        try
+        {
+            if (!File.Exists(preferencesFile)) return false;
+            // Read only: the app's own opening of the file below handles a damaged one.
+            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(preferencesFile));
+            var root = document.RootElement;
+            int? read(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+            var level = read(Keys.USERSET_QUALITY_PREFS_ID) ?? read(Keys.RECOMMENDED_QUALITY_PREFS_ID);
+            // Nothing chosen or measured yet: the search starts from a level without it.
+            if (level is null) return false;
+            return levels[Math.Clamp(level.Value, 0, levels.Count - 1)].Detail.Antialiasing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
+        {
+            return highest;
+        }
+    }
+
     private static int? stored(IStoredPreferences preferences, string chosen, string recommended) =>
         preferences.HasKey(chosen) ? preferences.GetInt(chosen)
         : preferences.HasKey(recommended) ? preferences.GetInt(recommended)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Korvo.Catalogue;
+using Korvo.Core;
 using Korvo.Engine.Input;
 using Korvo.Engine.Pooling;
 using Korvo.Engine.Rendering;
@@ -17,7 +18,7 @@ namespace Korvo.Training;
 /// leaving with changes not saved asks first.
 /// <para>Keys: Tab goes name, moves, steps; in the name or the move search letters are typed; Up and Down pick a move
 /// or a step; Enter adds the picked move or types the step's seconds; Left and Right shorten and lengthen it;
-/// Delete removes it; Ctrl+B adds a break; Ctrl+S saves; Escape leaves.</para>
+/// Delete removes it; Ctrl+D doubles it; Ctrl+B adds a break; Ctrl+S saves; Escape leaves.</para>
 /// </summary>
 public sealed class WorkoutBuilderPanel : TarselPopup
 {
@@ -97,6 +98,22 @@ public sealed class WorkoutBuilderPanel : TarselPopup
             var level = i + 1;
             _difficultyButtons[i].OnClick.AddListener(() => change(() => _draft.Difficulty = level));
         }
+        Game.Quitting += saveOnQuit;
+    }
+
+    protected override void OnDestroy() => Game.Quitting -= saveOnQuit;
+
+    /// <summary>Closing the window cannot wait for an answer: changes that can be saved are saved rather than lost.</summary>
+    private void saveOnQuit()
+    {
+        if (!HasUnsavedChanges || _library is null) return;
+        commitSeconds();
+        if (problems().Count > 0)
+        {
+            TarselLog.LogWarning("The workout being built was not saved at quit: " + string.Join(" ", problems()));
+            return;
+        }
+        if (_library.Save(_draft) is not null) _baseline = _draft.Fingerprint();
     }
 
     /// <summary>Opens on a new workout (null) or on a copy of <paramref name="workout"/> to edit.</summary>
@@ -255,8 +272,26 @@ public sealed class WorkoutBuilderPanel : TarselPopup
 
     public void DragEnded() => _dragging = -1;
 
+    /// <summary>A step held near the top or bottom edge of a long list scrolls it, so it can be carried past what shows.</summary>
+    private void scrollWhileDragging()
+    {
+        if (_dragging < 0 || _stepsScroll is null || _steps is null) return;
+        var view = _stepsScroll.Viewport.ScreenRect;
+        var overflow = _steps.Rect.Height - _stepsScroll.Viewport.Rect.Height;
+        if (overflow <= 0f) return;
+        var pointer = Game.Input.PointerPosition;
+        var edge = view.Height * 0.12f;
+        var direction = pointer.Y < view.Y + edge ? 1f : pointer.Y > view.Y + view.Height - edge ? -1f : 0f;
+        if (direction == 0f) return;
+        // About six rows a second, whatever the list's length.
+        var speed = 6f * 82f / overflow;
+        _stepsScroll.VerticalNormalizedPosition = Math.Clamp(_stepsScroll.VerticalNormalizedPosition + direction * speed * Time.UnscaledDeltaTime, 0f, 1f);
+        DraggedTo(pointer);
+    }
+
     protected override void Update()
     {
+        scrollWhileDragging();
         if (_revealSelected && _selected >= 0 && _selected < _stepRows.Count)
         {
             _revealSelected = false;
@@ -269,6 +304,12 @@ public sealed class WorkoutBuilderPanel : TarselPopup
         {
             if (input.GetKeyDown(Key.S)) Save();
             else if (input.GetKeyDown(Key.B)) AddBreak();
+            else if (input.GetKeyDown(Key.D) && _focus is Focus.Steps or Focus.Seconds) change(() =>
+            {
+                var copy = _draft.DuplicateStep(_selected);
+                if (copy >= 0) _selected = copy;
+                _revealSelected = true;
+            });
             else if (input.GetKeyDown(Key.Up)) keyMove(-1);
             else if (input.GetKeyDown(Key.Down)) keyMove(+1);
             return;
@@ -329,9 +370,11 @@ public sealed class WorkoutBuilderPanel : TarselPopup
         else if (input.GetKeyDown(Key.Enter)) focus(Focus.Seconds);
         else
         {
-            // A digit starts typing the selected step's seconds.
-            foreach (var c in input.TypedText)
+            // A digit starts typing the selected step's seconds (indexed: a frame without typing allocates nothing).
+            var typed = input.TypedText;
+            for (var i = 0; i < typed.Count; i++)
             {
+                var c = typed[i];
                 if (!char.IsAsciiDigit(c)) continue;
                 _typedSeconds.Clear().Append(c);
                 _focus = Focus.Seconds;
@@ -356,8 +399,10 @@ public sealed class WorkoutBuilderPanel : TarselPopup
     private static bool type(StringBuilder text, InputState input, int max, Func<char, bool> allowed)
     {
         var changed = false;
-        foreach (var c in input.TypedText)
+        var typed = input.TypedText;
+        for (var i = 0; i < typed.Count; i++)
         {
+            var c = typed[i];
             if (text.Length >= max || !allowed(c)) continue;
             text.Append(c);
             changed = true;

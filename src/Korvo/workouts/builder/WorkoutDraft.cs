@@ -54,6 +54,13 @@ public sealed class WorkoutDraft
 
     public int AddBreak(int after = -1) => insert(new Step { Seconds = DEFAULT_BREAK_SECONDS }, after);
 
+    /// <summary>A copy of the step right after it (the same move or break, the same seconds); returns its place, or -1.</summary>
+    public int DuplicateStep(int index)
+    {
+        if (index < 0 || index >= _steps.Count) return -1;
+        return insert(new Step { Move = _steps[index].Move, Seconds = _steps[index].Seconds }, index);
+    }
+
     public void Remove(int index)
     {
         if (index >= 0 && index < _steps.Count) _steps.RemoveAt(index);

@@ -15,15 +15,15 @@ public sealed class ComboCall
     public ComboCall(MoveData move, float motionSeconds)
     {
         Move = move;
-        Shown = move.buttonName;
         Spoken = SpokenForm(move.buttonName);
+        Shown = ShownForm(Spoken);
         MotionSeconds = motionSeconds;
         SpeechSeconds = SPEECH_BASE + SPEECH_PER_CHAR * Spoken.Length;
     }
 
     public MoveData Move { get; }
 
-    /// <summary>The move's button name: "Jab, Cross, Hook (L)".</summary>
+    /// <summary>The spoken words with capitals, "Jab, Cross, Lead Hook": the same words the trainee hears.</summary>
     public string Shown { get; }
 
     /// <summary>What a coach would say: "jab, cross, lead hook".</summary>
@@ -56,6 +56,15 @@ public sealed class ComboCall
             spoken.Append(side).Append(piece.Replace('-', ' ').ToLowerInvariant());
         }
         return spoken.ToString();
+    }
+
+    /// <summary>Each word of the spoken form with a capital.</summary>
+    public static string ShownForm(string spoken)
+    {
+        var shown = spoken.ToCharArray();
+        for (var i = 0; i < shown.Length; i++)
+            if (i == 0 || shown[i - 1] == ' ') shown[i] = char.ToUpperInvariant(shown[i]);
+        return new string(shown);
     }
 
     public override string ToString() => Move.animationName;

@@ -185,6 +185,14 @@ public sealed class ComboCaller : Component
         if (paused && IsRunning) pauseFromOutside();
     }
 
+    /// <summary>Closing the app mid-session keeps the rounds already finished, as a stop does.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!IsRunning) return;
+        if (_phase != Phase.Finishing) record(_roundsDone);
+        _phase = Phase.Idle;
+    }
+
     private static void pauseFromOutside()
     {
         if (KorvoState.InsideWorkout && KorvoState.Machine.CurrentState != AppStates.WORKOUT_PAUSED)
@@ -294,7 +302,7 @@ public sealed class ComboCaller : Component
         enter(Phase.Rest);
         _display?.SetPhase(REST, RestColor);
         _display?.ShowCall(REST);
-        _display?.SetRound(_session.RoundTexts[_round]);
+        _display?.SetRound(_session.NextRoundTexts[_round]);
         _player?.SetRestStance();
         tick(options.RestSeconds, round: false);
     }

@@ -10,8 +10,10 @@ namespace Korvo.Training.Combo;
 public sealed class ComboDonePanel : TarselPopup
 {
     public Label? _summaryLabel, _historyLabel;
-    public Button? _repeatButton, _doneButton;
+    public Button? _repeatButton, _doneButton, _historyButton;
     public TrainingHistory? _history;
+    /// <summary>Opens the history's list, where the rounds just done are the newest row.</summary>
+    public Action? _openHistory;
 
     private ComboCaller? _caller;
     private bool _repeatAfterHide;
@@ -21,6 +23,11 @@ public sealed class ComboDonePanel : TarselPopup
         base.Awake();
         _doneButton?.OnClick.AddListener(Done);
         _repeatButton?.OnClick.AddListener(RepeatSession);
+        _historyButton?.OnClick.AddListener(() =>
+        {
+            Done();
+            _openHistory?.Invoke();
+        });
     }
 
     public void ShowFor(ComboCaller caller)

@@ -15,7 +15,12 @@ public sealed class ComboSession
         Pool = pool;
         Plans = plans;
         RoundTexts = new string[plans.Length];
-        for (var i = 0; i < plans.Length; i++) RoundTexts[i] = $"Round {i + 1} of {plans.Length}";
+        NextRoundTexts = new string[plans.Length];
+        for (var i = 0; i < plans.Length; i++)
+        {
+            RoundTexts[i] = $"Round {i + 1} of {plans.Length}";
+            NextRoundTexts[i] = $"Next: round {i + 1} of {plans.Length}";
+        }
         Choices = $"{options.StyleName}{(options.Defences ? " + defences" : "")} · {options.DifficultyName}";
         SeedText = $"Seed {options.Seed}";
     }
@@ -27,6 +32,9 @@ public sealed class ComboSession
     public ComboPlan[] Plans { get; }
 
     public string[] RoundTexts { get; }
+
+    /// <summary>What the rest before a round shows.</summary>
+    public string[] NextRoundTexts { get; }
 
     public string Choices { get; }
 
@@ -45,7 +53,8 @@ public sealed class ComboSession
     }
 
     /// <summary>The history's name of a session: its choices and the seed to repeat it by (the rounds have a column of their own).</summary>
-    public string HistoryName => $"Combos {WorkoutDisplay.timeText(Options.RoundSeconds)}: {Choices} · seed {Options.Seed}";
+    public string HistoryName =>
+        $"Combos: {Options.StyleName}{(Options.Defences ? ", defences" : "")}, {Options.DifficultyName}, seed {Options.Seed}";
 
     /// <summary>The moves called in the first <paramref name="rounds"/> rounds, each once, in the order first called.</summary>
     public List<string> MovesCalled(int rounds)

@@ -1,3 +1,4 @@
+using Korvo.Engine.Input;
 using Korvo.Engine.UI;
 using Korvo.UI;
 using Tarsel.Config;
@@ -8,6 +9,8 @@ namespace Korvo.Training;
 /// The way into the workouts: one row per workout with its name, difficulty, length and description. Choosing a
 /// row selects that workout and opens its start panel; the start panel's cancel comes back here. The user's own
 /// workouts carry edit, copy and delete buttons, and the list is built again whenever the workouts change.
+/// Keys: Up and Down move a focus through the rows, Enter opens the focused workout, Ctrl+N makes a new one,
+/// Ctrl+D copies the focused one, F2 edits and Delete deletes it when it is the user's.
 /// </summary>
 public sealed class WorkoutsListPanel : TarselPopup
 {
@@ -20,6 +23,10 @@ public sealed class WorkoutsListPanel : TarselPopup
     public Button? _closeButton;
     public Button? _newButton;
     public ScrollRect? _scroll;
+    /// <summary>The keyboard's focus, lent to the focused row; it lives under <see cref="_ringHome"/> otherwise.</summary>
+    public RectTransform? _ring, _ringHome;
+    /// <summary>True while something over the list (a question, the sound cues) has the keys.</summary>
+    public Func<bool>? _keysTaken;
     /// <summary>Builds a row under the list's content (the scene's look); <see cref="Rebuild"/> calls it.</summary>
     public Func<TrainingProgramsData, Row>? _rowFactory;
     /// <summary>Tells the user's own workouts (with edit and delete) from the shipped ones.</summary>
@@ -29,6 +36,11 @@ public sealed class WorkoutsListPanel : TarselPopup
     public readonly List<Row> Rows = new();
     private readonly HashSet<Button> _wired = new();
     private string? _revealId;
+    private int _focused = -1;
+    private long _shownInFrame = -1;
+
+    /// <summary>The row the keyboard's focus is on, or -1.</summary>
+    public int FocusedRow => _focused;
 
     /// <summary>Raised by the buttons of the list for the builder to answer.</summary>
     public event Action? NewRequested;
@@ -45,6 +57,7 @@ public sealed class WorkoutsListPanel : TarselPopup
     public override void Show(bool animated = true)
     {
         foreach (var row in Rows) row.Length.Text = LengthText(row.Workout);
+        _shownInFrame = Time.FrameCount;
         base.Show(animated);
     }
 
@@ -52,6 +65,8 @@ public sealed class WorkoutsListPanel : TarselPopup
     public void Rebuild(IReadOnlyList<TrainingProgramsData> workouts)
     {
         if (_rowFactory is null) return;
+        var focusedId = _focused >= 0 && _focused < Rows.Count ? Rows[_focused].Workout.id : null;
+        dropFocus();
         foreach (var row in Rows) Game.Destroy(row.Choose.SceneObject);
         Rows.Clear();
         _wired.Clear();
@@ -62,6 +77,7 @@ public sealed class WorkoutsListPanel : TarselPopup
             Rows.Add(row);
             wire(row);
         }
+        if (focusedId is not null) focus(Rows.FindIndex(r => r.Workout.id == focusedId));
     }
 
     /// <summary>Scrolls the workout's row into view once the list has been laid out (a new row has no place before).</summary>
@@ -69,10 +85,57 @@ public sealed class WorkoutsListPanel : TarselPopup
 
     protected override void Update()
     {
-        if (_revealId is null || _scroll is null) return;
-        var row = Rows.Find(r => r.Workout.id == _revealId);
-        _revealId = null;
-        if (row is not null) _scroll.Reveal(row.Choose.RectTransform);
+        if (_revealId is not null && _scroll is not null)
+        {
+            var row = Rows.Find(r => r.Workout.id == _revealId);
+            _revealId = null;
+            if (row is not null) _scroll.Reveal(row.Choose.RectTransform);
+        }
+        // The key that opened the list, and a hide under way, are not the list's.
+        if (_shownInFrame == Time.FrameCount || IsFading && _canvasGroup is { Alpha: < 0.99f } || _keysTaken?.Invoke() == true) return;
+        keys(Game.Input);
+    }
+
+    private void keys(InputState input)
+    {
+        if (input.ControlHeld)
+        {
+            if (input.GetKeyDown(Key.N)) NewRequested?.Invoke();
+            else if (input.GetKeyDown(Key.D) && focusedRow() is { } copied) CopyRequested?.Invoke(copied.Workout);
+            return;
+        }
+        if (input.GetKeyDown(Key.Down)) focus(_focused < 0 ? 0 : _focused + 1);
+        else if (input.GetKeyDown(Key.Up)) focus(_focused < 0 ? Rows.Count - 1 : _focused - 1);
+        else if (input.GetKeyDown(Key.Home)) focus(0);
+        else if (input.GetKeyDown(Key.End)) focus(Rows.Count - 1);
+        else if (focusedRow() is not { } row) return;
+        else if (input.GetKeyDown(Key.Enter)) Choose(row.Workout.id);
+        else if (input.GetKeyDown(Key.F2) && row.Edit is not null) EditRequested?.Invoke(row.Workout);
+        else if (input.GetKeyDown(Key.Delete) && row.Delete is not null) DeleteRequested?.Invoke(row.Workout);
+    }
+
+    private Row? focusedRow() => _focused >= 0 && _focused < Rows.Count ? Rows[_focused] : null;
+
+    private void focus(int index)
+    {
+        if (Rows.Count == 0) return;
+        _focused = Math.Clamp(index, 0, Rows.Count - 1);
+        var row = Rows[_focused].Choose.RectTransform;
+        if (_ring is not null)
+        {
+            _ring.SetParent(row);
+            _ring.SceneObject.SetActive(true);
+        }
+        _scroll?.Reveal(row);
+    }
+
+    /// <summary>Takes the ring back home (a row may be destroyed) and forgets the focus.</summary>
+    private void dropFocus()
+    {
+        _focused = -1;
+        if (_ring is null) return;
+        _ring.SceneObject.SetActive(false);
+        _ring.SetParent(_ringHome);
     }
 
     private void wire(Row row)

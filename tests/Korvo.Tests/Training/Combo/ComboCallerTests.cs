@@ -111,8 +111,15 @@ public sealed class ComboCallerTests : AppTestBase, IDisposable
         Assert.Contains("seed 77", row.Name);
         Assert.Equal(string.Join(", ", Caller.Session!.MovesCalled(2)), row.Moves);
         Assert.Contains("1 min in all", _s.Label("ComboDoneHistory"));
-        _s.App.Click("ComboDoneButton");
+        // The done panel's History opens the list with these rounds on top.
+        _s.App.Click("ComboHistoryButton");
         _s.App.Wait(0.5);
+        var panel = _s.App.Game.FindObjectOfType<HistoryPanel>(includeInactive: true)!;
+        Assert.True(panel.IsShowing);
+        Assert.Equal(AppStates.UNKOWN, _s.State);
+        _s.App.Back();
+        _s.App.Wait(0.5);
+        Assert.False(panel.IsShowing);
 
         // Stopped in the rest after the first round: that round counts.
         Assert.True(Caller.Begin(Caller.Session.Options));
@@ -134,6 +141,16 @@ public sealed class ComboCallerTests : AppTestBase, IDisposable
         Assert.Equal(2, History.Rows().Count);
         Assert.Equal(1f, _s.App.Game.Time.TimeScale);
         Assert.Equal(0f, Display.Group!.Alpha);
+    }
+
+    [Fact]
+    public void Closing_the_app_in_a_rest_keeps_the_round_finished_before_it()
+    {
+        startFromTheMenu("12");
+        runWhile(() => Caller.PhaseName != "Rest");
+        _s.App.Quit();
+        var row = Assert.Single(new TrainingHistory(_s.App.DataDir, () => DateTime.UtcNow).Rows());
+        Assert.Equal((ComboCaller.HISTORY_KIND, 30, 1), (row.Kind, row.Seconds, row.Rounds));
     }
 
     [Fact]

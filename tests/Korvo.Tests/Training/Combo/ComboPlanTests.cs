@@ -31,8 +31,8 @@ public sealed class ComboPlanTests
         // Worked out apart from this code (SplitMix64 by hand): a change of the generator or the planner would take every
         // seed written down in the history its round away.
         Assert.Equal(
-            ["Jab, Cross", "Jab, Cross, Hook (L)", "Low Kick (R)", "Jab", "Low Kick (R)", "Jab, Cross", "Jab, Cross, Hook (L)", "Low Kick (R)",
-                "Jab, Cross, Hook (L)", "Low Kick (R)", "Jab, Cross, Hook (L)", "Jab", "Low Kick (R)", "Jab, Cross", "Low Kick (R)"],
+            ["Jab, Cross", "Jab, Cross, Lead Hook", "Rear Low Kick", "Jab", "Rear Low Kick", "Jab, Cross", "Jab, Cross, Lead Hook", "Rear Low Kick",
+                "Jab, Cross, Lead Hook", "Rear Low Kick", "Jab, Cross, Lead Hook", "Jab", "Rear Low Kick", "Jab, Cross", "Rear Low Kick"],
             names(plan));
 
         var again = ComboPlan.Make(Fixture, ComboPace.Medium, 60, seed: 2026, round: 0);
@@ -130,13 +130,18 @@ public sealed class ComboPlanTests
     }
 
     [Theory]
-    [InlineData("Jab", "jab")]
-    [InlineData("Jab, Cross, Hook (L)", "jab, cross, lead hook")]
-    [InlineData("Jab, Uppercut (R), Hook (L)", "jab, rear uppercut, lead hook")]
-    [InlineData("Step-In Cross", "step in cross")]
-    [InlineData("Roundhouse Kick High (L)", "lead roundhouse kick high")]
-    [InlineData(" Knee (R) ,, Cross ", "rear knee, cross")]
-    public void A_call_is_spoken_as_a_coach_says_it(string buttonName, string spoken) => Assert.Equal(spoken, ComboCall.SpokenForm(buttonName));
+    [InlineData("Jab", "jab", "Jab")]
+    [InlineData("Jab, Cross, Hook (L)", "jab, cross, lead hook", "Jab, Cross, Lead Hook")]
+    [InlineData("Jab, Uppercut (R), Hook (L)", "jab, rear uppercut, lead hook", "Jab, Rear Uppercut, Lead Hook")]
+    [InlineData("Step-In Cross", "step in cross", "Step In Cross")]
+    [InlineData("Roundhouse Kick High (L)", "lead roundhouse kick high", "Lead Roundhouse Kick High")]
+    [InlineData(" Knee (R) ,, Cross ", "rear knee, cross", "Rear Knee, Cross")]
+    public void A_call_is_spoken_and_shown_as_a_coach_says_it_lead_and_rear_for_either_stance(string buttonName, string spoken, string shown)
+    {
+        var c = new ComboCall(new MoveData().Setup("m", "m", buttonName, 1, "fighter1", ""), 1f);
+        Assert.Equal(spoken, c.Spoken);
+        Assert.Equal(shown, c.Shown);
+    }
 
     [Fact]
     public void Choices_read_back_from_damaged_preferences_stay_inside_their_bounds()

@@ -77,7 +77,7 @@ zero_bytes "a move playing, bytes per frame" "$(menu 'a move playing')"
 zero_bytes "the list scrolling, bytes per frame" "$(menu 'the list scrolling')"
 # The workout and the combo caller run in an app of their own: what they allocate beyond its idle frame.
 no_more_than_idle "a workout running, bytes per frame" "workout running"
-no_more_than_idle "the combo caller in a round, bytes per frame" "combo caller round"
+no_more_than_idle "the combo caller in a round, bytes per frame" "combo round"
 while IFS= read -r line; do
   level=$(echo "$line" | cut -c1-22 | sed 's/ *$//')
   ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 4) { split($i, r, "/"); print r[2] } } }')

@@ -67,8 +67,7 @@ internal static class WorkoutBench
         }
     }
 
-    /// <summary>The time and bytes of a frame over the given frames, after ten to settle.</summary>
-    internal static (double Micros, double Bytes) measure(HeadlessHost host, int frames)
+    private static (double Micros, double Bytes) measure(HeadlessHost host, int frames)
     {
         host.Step(10);
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -5,9 +5,11 @@ namespace Korvo.StartupBench;
 
 /// <summary>
 /// Start-up and memory of the app in a real window, each against a plain Raylib program started the same
-/// way in the same run: process start to the first frame drawn, to the first frame in which the menu takes
-/// clicks, and the peak memory with a move playing, with the app's own account of its largest owners.
-/// Runs the two in turns, at least five times each, and prints min / median / max. Run under a display:
+/// way in the same run: process start to the first frame drawn (the splash's), to the main scene's first
+/// frame through the whole start-up with every tap at the earliest moment (a returning user: consent given
+/// before), to the first frame in which the menu takes clicks when the start-up's screens are skipped, and
+/// the peak memory with a move playing, with the app's own account of its largest owners.
+/// Runs them in turns, at least five times each, and prints min / median / max. Run under a display:
 /// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/StartupBench
 /// </summary>
 public static class Program
@@ -30,12 +32,17 @@ public static class Program
         var app = Path.Combine(here, "Korvo.dll");
         var script = Path.Combine(Path.GetTempPath(), $"korvo-startup-{Environment.ProcessId}.txt");
         // Open the first category, play its first move for a few seconds, then quit: the peak is taken with a move playing.
-        File.WriteAllText(script, "wait 0.8\nclick Punches_Button\nwait 0.7\nclick jab_Button\nwait 4\nquit\n");
+        File.WriteAllText(script, "skip-splash\nwait 0.8\nclick Punches_Button\nwait 0.7\nclick jab_Button\nwait 4\nquit\n");
+        // Through the start-up: Space counts as a tap on the disclaimer as soon as it may, the back key closes the
+        // news popup as soon as it shows; the run ends a moment after the main scene appears.
+        var taps = Path.Combine(Path.GetTempPath(), $"korvo-startup-taps-{Environment.ProcessId}.txt");
+        File.WriteAllText(taps, string.Concat(Enumerable.Repeat("key press Space\nkey press Escape\n", 60 * 16 / 4)) + "quit\n");
         const double PLAIN_SECONDS = 5.5;
 
         var plain = new List<Sample>();
         var plainMsaa = new List<Sample>();
         var korvo = new List<Sample>();
+        var splash = new List<Sample>();
         try
         {
             for (var r = 0; r < runs; r++)
@@ -45,16 +52,28 @@ public static class Program
                 var data = Directory.CreateTempSubdirectory("korvo-startup-");
                 try { korvo.Add(Sample.Of(app, ["--timings", "--data-dir", data.FullName, "--script", script, .. extra], data.FullName)); }
                 finally { data.Delete(recursive: true); }
+                data = Directory.CreateTempSubdirectory("korvo-startup-");
+                try
+                {
+                    File.WriteAllText(Path.Combine(data.FullName, "preferences.json"), "{ \"consent_given_1.2.9.52\": 1, \"firststartup\": 1 }");
+                    splash.Add(Sample.Of(app, ["--timings", "--data-dir", data.FullName, "--script", taps, .. extra], data.FullName));
+                }
+                finally { data.Delete(recursive: true); }
             }
         }
-        finally { File.Delete(script); }
+        finally
+        {
+            File.Delete(script);
+            File.Delete(taps);
+        }
 
         Console.WriteLine($"Start-up and memory, window 1280 × 720, {runs} runs each in turns; min / median / max; ratios are run by run against the plain window of the same run");
         Console.WriteLine($"app: Korvo {string.Join(' ', extra)} (fresh data folder each run); plain: Raylib opening a window and drawing one frame, same runtime");
         Console.WriteLine();
         Console.WriteLine($"{"",-34} {"plain",-20} {"plain, 4× MSAA",-20} {"Korvo",-20} {"Korvo ÷ plain",-18}");
-        row("process start to first frame, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.FirstFrame);
-        row("process start to interactive, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.Interactive);
+        row("process start to first frame, ms", plain, plainMsaa, splash, s => s.FirstFrame, s => s.FirstFrame);
+        row("start to main scene, earliest taps, ms", plain, plainMsaa, splash, s => s.FirstFrame, s => s.MainScene);
+        row("start to interactive, no splash, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.Interactive);
         row("peak memory, MiB", plain, plainMsaa, korvo, s => s.PeakMiB, s => s.PeakMiB);
         // The app's window is multisampled, so its fair floor is the multisampled plain window (goal: at most 50 MiB above it).
         Console.WriteLine($"{"peak memory above plain 4× MSAA, MiB",-34} {"",-20} {"",-20} {mmm(korvo.Zip(plainMsaa, (k, p) => k.PeakMiB - p.PeakMiB), "F1"),-20}");
@@ -63,7 +82,9 @@ public static class Program
         var middle = korvo.OrderBy(s => s.PeakMiB).ElementAt(korvo.Count / 2);
         Console.WriteLine("  " + middle.Memory);
         Console.WriteLine("the app's own steps (median run), ms from process start: " + middle.Steps);
-        return korvo.Any(s => s.ExitCode != 0) ? 1 : 0;
+        var throughSplash = splash.OrderBy(s => s.MainScene).ElementAt(splash.Count / 2);
+        Console.WriteLine("through the start-up (median run), ms from process start: " + throughSplash.Steps);
+        return korvo.Concat(splash).Any(s => s.ExitCode != 0) ? 1 : 0;
     }
 
     private static void row(string name, List<Sample> plain, List<Sample> plainMsaa, List<Sample> korvo, Func<Sample, double> floor, Func<Sample, double> value)
@@ -79,7 +100,7 @@ public static class Program
         return string.Join(" / ", new[] { v[0], median, v[^1] }.Select(x => x.ToString(format, CultureInfo.InvariantCulture)));
     }
 
-    private sealed record Sample(double FirstFrame, double Interactive, double PeakMiB, string Memory, string Steps, int ExitCode)
+    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double PeakMiB, string Memory, string Steps, int ExitCode)
     {
         /// <summary>Starts a program and times the arrival of its lines from just before the start.</summary>
         public static Sample Of(string dll, string[] args, string? workingFolder)
@@ -88,7 +109,7 @@ public static class Program
             info.ArgumentList.Add(dll);
             foreach (var a in args) info.ArgumentList.Add(a);
             if (workingFolder is not null) info.WorkingDirectory = workingFolder;
-            double first = double.NaN, interactive = double.NaN, peak = double.NaN;
+            double first = double.NaN, main = double.NaN, interactive = double.NaN, peak = double.NaN;
             var memory = "";
             var steps = new List<string>();
             var watch = Stopwatch.StartNew();
@@ -101,6 +122,7 @@ public static class Program
                 var at = watch.Elapsed.TotalMilliseconds;
                 if (line.StartsWith("first-frame", StringComparison.Ordinal)) first = at;
                 else if (line.StartsWith("interactive", StringComparison.Ordinal)) interactive = at;
+                else if (line.StartsWith("main-scene", StringComparison.Ordinal)) main = at;
                 else if (line.StartsWith("timing ", StringComparison.Ordinal)) steps.Add(line[7..]);
                 else if (line.StartsWith("memory ", StringComparison.Ordinal))
                 {
@@ -110,7 +132,7 @@ public static class Program
                 }
             }
             process.WaitForExit();
-            return new Sample(first, interactive, peak, memory, string.Join(", ", steps), process.ExitCode);
+            return new Sample(first, main, interactive, peak, memory, string.Join(", ", steps), process.ExitCode);
         }
     }
 }

@@ -11,8 +11,8 @@ namespace Korvo.Scenes;
 
 /// <summary>
 /// The splash scene (build index 0): the loading cover with the name of the app, the disclaimer with its tap
-/// hint, the status line and the news popup (on the news layer, kept for the main scene's news button), and
-/// <see cref="SplashscreenBehaviour"/>, which runs the start-up over them.
+/// hint, the status line and the news popup (on the news layer, kept for the main scene's news button), the
+/// consent notice, and <see cref="SplashscreenBehaviour"/>, which runs the start-up over them.
 /// </summary>
 public static class SplashScene
 {
@@ -60,6 +60,8 @@ public static class SplashScene
             _statusPanel = news.Status,
             _newsPanel = news.Panel,
             _newsDownloadHost = news.Canvas.SceneObject.GetComponent<NewsDownloadHost>() ?? news.Canvas.SceneObject.AddComponent(new NewsDownloadHost()),
+            // Over the status line, on a canvas of its own that goes with the splash.
+            _gdprPanel = PrivacyScreens.Create(game),
         };
         var (disclaimer, hint) = buildDisclaimer(root, splash);
         var (cover, coverText) = buildCover(root);

@@ -33,24 +33,32 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     public void The_first_start_asks_the_services_and_shows_consent_only_inside_the_EEA(EeaRegion region, bool asked, int stored)
     {
         using var stage = new StartupStage(online: true, _data.Path, region);
-        var consent = new RecordingConsentPanel();
-        stage.Splash._gdprPanel = consent;
+        var preferences = AppRuntime.Preferences;
 
-        stage.Until(() => consent.Calls.Count > 0, "the consent step");
+        stage.Until(() => stage.Consent.IsShowing || preferences.HasKey(PP.GDPR.USER_GAVE_CONSENT), "the consent step");
 
-        Assert.Equal(asked ? "Show(True, True)" : "UserUnderstands", Assert.Single(consent.Calls));
+        Assert.Equal(asked, stage.Consent.IsShowing);
         Assert.Equal("15%", statuses()[2]);
-        Assert.Equal(stored, AppRuntime.Preferences.GetInt(PP.GDPR.OUTSIDE_EEA, -1));
+        Assert.Equal(stored, preferences.GetInt(PP.GDPR.OUTSIDE_EEA, -1));
         Assert.Equal(!asked, GDPR.OUTSIDE_EEA);
         Assert.Contains("Request location is " + (asked ? "Inside EEA" : "Outside EEA"), logged());
-        if (!asked) return;
+        if (!asked)
+        {
+            // Outside the EEA consent is confirmed at once, without the notice.
+            stage.Until(() => stage.Disclaimer.Alpha >= 1f, "the disclaimer");
+            Assert.False(stage.Consent.IsShowing);
+            return;
+        }
 
-        // The start waits for the panel: no disclaimer while it shows.
+        // The start waits for the notice, asked from the splash: no disclaimer while it shows, nothing stored yet.
+        Assert.True(stage.Consent.ShownViaSplash);
         Assert.Equal("15%", stage.Status);
         stage.App.Wait(3);
         Assert.Equal(0f, stage.Disclaimer.Alpha);
         Assert.Equal("15%", stage.Status);
-        consent.Close();
+        Assert.False(preferences.HasKey(PP.GDPR.USER_GAVE_CONSENT));
+        stage.ConfirmConsent();
+        Assert.True(preferences.HasKey(PP.GDPR.USER_GAVE_CONSENT));
         stage.Until(() => stage.Disclaimer.Alpha >= 1f, "the disclaimer after consent");
     }
 
@@ -58,13 +66,11 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     public void Without_an_answer_from_the_EEA_check_the_device_counts_as_inside()
     {
         using var stage = new StartupStage(online: false, _data.Path);
-        var consent = new RecordingConsentPanel();
-        stage.Splash._gdprPanel = consent;
 
-        stage.Until(() => consent.Calls.Count > 0, "the consent step");
+        stage.Until(() => stage.Consent.IsShowing, "the consent notice");
 
-        Assert.Equal("Show(True, True)", Assert.Single(consent.Calls));
         Assert.Equal(0, AppRuntime.Preferences.GetInt(PP.GDPR.OUTSIDE_EEA, -1));
+        Assert.False(GDPR.OUTSIDE_EEA);
         Assert.Contains(logged(LogSeverity.Warning), m => m.StartsWith(SplashscreenBehaviour.EEA_REQUEST_FAILED, StringComparison.Ordinal));
     }
 
@@ -105,12 +111,10 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         }
         AppStatics.ResetForTests();
         using var stage = new StartupStage(online: false, _data.Path);
-        var consent = new RecordingConsentPanel();
-        stage.Splash._gdprPanel = consent;
 
-        stage.Until(() => consent.Calls.Count > 0, "the consent step");
+        stage.Until(() => stage.Disclaimer.Alpha > 0f, "the disclaimer");
 
-        Assert.Equal("UserUnderstands", Assert.Single(consent.Calls));
+        Assert.False(stage.Consent.IsShowing);
         Assert.Contains("User already gave consent", logged());
         var web = (Engine.Web.NoWebAccess)stage.App.Game.Web;
         Assert.DoesNotContain(web.Requested, url => url.Contains(ServiceRoutes.EEA_CHECK, StringComparison.Ordinal));
@@ -125,7 +129,6 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     public void The_whole_first_start_shows_every_status_in_order_and_stores_a_well_formed_id()
     {
         using var stage = new StartupStage(online: true, _data.Path, EeaRegion.Outside);
-        stage.Splash._gdprPanel = new RecordingConsentPanel();
 
         stage.ToMainScene();
 
@@ -146,6 +149,7 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     {
         using (var stage = new StartupStage(online: false, _data.Path))
         {
+            stage.ConfirmConsentIfAsked();
             stage.Until(() => stage.Disclaimer.Alpha >= 1f, "the disclaimer");
             stage.App.Click(Korvo.Scenes.SplashScene.DISCLAIMER_TAP_AREA_NAME);
             Assert.False(stage.Splash.DisclaimerWasTapped);
@@ -177,6 +181,7 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     public void Space_answers_the_disclaimer_like_a_tap()
     {
         using var stage = new StartupStage(online: false, _data.Path);
+        stage.ConfirmConsentIfAsked();
         stage.Until(() => stage.Disclaimer.Alpha >= 1f, "the disclaimer");
         stage.App.Wait(stage.Splash.minVisibleTimeDisclaimer + 0.1);
 
@@ -189,6 +194,7 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     public void A_link_received_during_the_start_up_opens_its_move_in_the_menu()
     {
         using var stage = new StartupStage(online: false, _data.Path);
+        stage.ConfirmConsentIfAsked();
         stage.Until(() => stage.Disclaimer.Alpha >= 1f, "the disclaimer");
 
         ReceivedLinks.Raise("https://korvo.app/?move=rear_elbow");
@@ -204,6 +210,7 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     public void Without_a_connection_the_status_says_so_and_the_start_goes_on()
     {
         using var stage = new StartupStage(online: false, _data.Path, EeaRegion.Unknown, "--offline");
+        stage.ConfirmConsentIfAsked();
 
         stage.Until(() => stage.Status == SplashscreenBehaviour.NO_INTERNET_TEXT, "the no-internet status");
         Assert.Contains(logged(LogSeverity.Warning), m => m == "No Internet Available");

@@ -31,6 +31,24 @@ internal sealed class StartupStage : IDisposable
 
     public CanvasGroup TapHint => App.Game.FindObject(SplashScene.TAP_TO_CONTINUE_NAME, includeInactive: true)!.GetComponent<CanvasGroup>()!;
 
+    public Korvo.UI.GDPRPanel Consent => App.Game.FindObjectOfType<Korvo.UI.GDPRPanel>(includeInactive: true)!;
+
+    /// <summary>Confirms the consent notice with its button if the start asks for it (before the disclaimer).</summary>
+    public void ConfirmConsentIfAsked()
+    {
+        Until(() => Consent.IsShowing || Disclaimer.Alpha > 0f, "the consent notice or the disclaimer");
+        if (Consent.IsShowing) ConfirmConsent();
+    }
+
+    /// <summary>Confirms the consent notice with its button once it has faded in.</summary>
+    public void ConfirmConsent()
+    {
+        Until(() => App.Game.FindObject("ConsentUnderstandButton") is not null && Consent.IsShowing, "the consent notice");
+        App.Wait(0.5);
+        App.Click("ConsentUnderstandButton");
+        Until(() => !Consent.IsShowing, "the consent notice closing");
+    }
+
     public NewsPanel News => App.Game.FindObjectOfType<NewsPanel>(includeInactive: true)!;
 
     public string Status => App.Game.FindObjectOfType<StatusPanel>(includeInactive: true)!.Status;
@@ -50,6 +68,7 @@ internal sealed class StartupStage : IDisposable
     /// <summary>Waits for the disclaimer, lets its minimum time pass and taps it.</summary>
     public void TapDisclaimerAway()
     {
+        ConfirmConsentIfAsked();
         Until(() => Disclaimer.Alpha >= 1f, "the disclaimer");
         App.Wait(Splash.minVisibleTimeDisclaimer + 0.1);
         App.Click(SplashScene.DISCLAIMER_TAP_AREA_NAME);
@@ -73,7 +92,7 @@ internal sealed class StartupStage : IDisposable
     public void Dispose() => App.Dispose();
 }
 
-/// <summary>Stands in for the consent panel: records what the start-up asks of it and stays open until closed.</summary>
+/// <summary>Stands in for the consent notice where a test is about something else: records what the start-up asks of it and stays open until closed.</summary>
 internal sealed class RecordingConsentPanel : IConsentPanel
 {
     public List<string> Calls { get; } = [];

@@ -19,6 +19,7 @@ public sealed class StartupTimings
     private readonly TextWriter _out;
     private bool _drewFirst;
     private bool _interactive;
+    private bool _mainScene;
 
     public StartupTimings(TextWriter output)
     {
@@ -32,7 +33,10 @@ public sealed class StartupTimings
 
     public void Mark(string step) => write($"timing {step} {Now.ToString("F0", CultureInfo.InvariantCulture)}");
 
-    /// <summary>Notes the first frame drawn and the first in which the menu is built and in place and the put-off work done.</summary>
+    /// <summary>
+    /// Notes the first frame drawn, the first frame of the main scene, and the first in which the menu is built
+    /// and in place and the put-off work done.
+    /// </summary>
     public void Watch(Game game)
     {
         game.EndOfFrame += () =>
@@ -41,6 +45,11 @@ public sealed class StartupTimings
             {
                 _drewFirst = true;
                 write($"first-frame {Now.ToString("F0", CultureInfo.InvariantCulture)}");
+            }
+            if (!_mainScene && game.Scenes.ActiveScene.BuildIndex == Scenes.SceneIndex.MAIN)
+            {
+                _mainScene = true;
+                write($"main-scene {Now.ToString("F0", CultureInfo.InvariantCulture)}");
             }
             if (!_interactive && game.LaterWorkPending == 0 && MenuManager.instance is { IsInteractive: true })
             {

@@ -52,14 +52,18 @@ public static class Program
         Console.WriteLine();
         MenuBench.Run();
         Console.WriteLine();
+        // Before the workouts: the state machine is the process's, and a session needs it outside a workout.
+        var comboClean = ComboBench.Run();
+        Console.WriteLine();
         var workoutClean = WorkoutBench.Run();
 
         var allocating = results.FindAll(m => m.BytesAllocated > 0);
-        if (allocating.Count == 0 && galleryClean && workoutClean) return 0;
+        if (allocating.Count == 0 && galleryClean && workoutClean && comboClean) return 0;
         Console.WriteLine();
         foreach (var m in allocating)
             Console.WriteLine($"FAIL: '{m.Name}' allocated {m.BytesAllocated:N0} bytes over {m.Frames:N0} steady-state frames.");
         if (!galleryClean) Console.WriteLine("FAIL: the gallery scene allocated in steady-state frames.");
+        if (!comboClean) Console.WriteLine("FAIL: a combo round allocated in steady-state frames.");
         return 1;
     }
 

@@ -163,6 +163,16 @@ public static class Program
             return row;
         }
 
+        // What the interface asks the renderer for in a steady frame, counted once before the timings.
+        var census = new DrawCensus(window.Renderer);
+        game.Renderer = census;
+        step(5);
+        census.Watching = true;
+        step(30);
+        census.Watching = false;
+        census.Print(30);
+        game.Renderer = window.Renderer;
+
         Console.WriteLine($"Viewer benchmark: uncapped, {runs} runs of {frames} frames per loop, the loops in turns; min / median / max over the runs");
         Console.WriteLine("scene = the viewer scene as it is; 3D = the same with its interface off; plain = Raylib alone, same programs, meshes and per-level work");
         foreach (var (w, h) in sizes)

@@ -100,22 +100,8 @@ public sealed record SettingsScreens(SettingsPanel Settings, RatePanel Rate, Bug
             .Place(new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(760f, 52f));
         UiFactory.Text(row, name + "Detail", detail, Theme.SmallSize, Theme.TextFaint).RectTransform
             .Place(new Vector2(0f, 0f), new Vector2(0f, 0f), Vector2.Zero, new Vector2(760f, 44f));
-        var track = UiFactory.Panel(row, name + "Track", Theme.PanelPressed, 32f);
-        track.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(128f, 64f));
-        var on = UiFactory.Panel(track.RectTransform, "OnFill", Theme.AccentDark, 32f);
-        on.RectTransform.StretchIn();
-        on.RaycastTarget = false;
-        var knob = UiFactory.Panel(track.RectTransform, "Knob", Theme.Text, 26f);
-        knob.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(52f, 52f));
-        knob.RaycastTarget = false;
-        var toggle = track.RectTransform.Add<Toggle>();
-        toggle.TargetGraphic = track;
-        toggle.Graphic = on;
-        var slide = track.RectTransform.Add<SwitchKnob>();
-        slide.toggle = toggle;
-        slide.knob = knob.RectTransform;
-        slide.start = 6f;
-        slide.travel = 64f;
+        var toggle = SwitchFactory.Build(row, name + "Track", new Vector2(128f, 64f));
+        toggle.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(128f, 64f));
         return toggle;
     }
 

@@ -422,6 +422,8 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
             _pool = pool,
         };
         rt.SceneObject.AddComponent(panel);
+        // Tab, the arrows and Enter as in the settings; Enter alone starts the workout.
+        rt.SceneObject.AddComponent(new PanelKeys { content = area, ring = MenuSearchBar.FocusRing(area, "StartFocusRing"), defaultButton = startButton });
         rt.SceneObject.SetActive(false);
         return panel;
     }
@@ -450,32 +452,15 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         {
             _beeps = beeps, _endSounds = ends, _halfTime = half, _tenSeconds = ten, _doneButton = done,
         });
+        rt.SceneObject.AddComponent(new PanelKeys { content = rt, ring = MenuSearchBar.FocusRing(rt, "CueFocusRing"), defaultButton = done });
         rt.SceneObject.SetActive(false);
         return panel;
     }
 
     private static Toggle onOffSwitch(RectTransform parent, string name)
     {
-        var rt = parent.CreateChild(name).Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(92f, 48f));
-        var track = rt.Add<Image>();
-        track.Shape = ImageShape.RoundedRectangle;
-        track.CornerRadius = 24f;
-        track.Color = Theme.Divider;
-        var on = UiFactory.Panel(rt, "On", Theme.AccentDark, 24f);
-        on.RectTransform.StretchIn();
-        on.RaycastTarget = false;
-        var knob = UiFactory.Panel(on.RectTransform, "Knob", Theme.Text, 20f);
-        knob.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-4f, 0f), new Vector2(40f, 40f));
-        knob.Shape = ImageShape.Circle;
-        knob.RaycastTarget = false;
-        var off = UiFactory.Panel(rt, "OffKnob", Theme.TextFaint, 20f);
-        off.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(40f, 40f));
-        off.Shape = ImageShape.Circle;
-        off.RaycastTarget = false;
-        var toggle = rt.Add<Toggle>();
-        toggle.TargetGraphic = track;
-        toggle.Graphic = on;
-        toggle.ToggleTransition = ToggleTransition.None;
+        var toggle = SwitchFactory.Build(parent, name, new Vector2(92f, 48f));
+        toggle.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(92f, 48f));
         toggle.IsOn = true;
         return toggle;
     }

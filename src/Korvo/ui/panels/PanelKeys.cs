@@ -7,7 +7,8 @@ namespace Korvo.UI;
 /// <summary>
 /// A panel without a mouse: Tab and Shift+Tab move a visible ring through its buttons and switches in the
 /// order they are laid out, Enter or Space presses the one in the ring. Enter with nothing in the ring
-/// presses the panel's default button, if it has one that shows. While a message box is up, Enter closes it.
+/// presses the panel's default button, if it has one that shows. Down and Up move the ring as Tab and Shift+Tab
+/// do; Left and Right move a slider in the ring by one step. While a message box is up, Enter closes it.
 /// Put it on the panel's own object, so that it rests while the panel is hidden.
 /// </summary>
 public sealed class PanelKeys : Component
@@ -26,15 +27,21 @@ public sealed class PanelKeys : Component
     private readonly List<Selectable> _items = new();
     private readonly List<Selectable> _scratch = new();
     private Selectable? _focused;
+    private int _enabledInFrame = -1;
 
     public Selectable? Focused => _focused;
 
-    protected override void OnEnable() => dropFocus();
+    protected override void OnEnable()
+    {
+        _enabledInFrame = Time.FrameCount;
+        dropFocus();
+    }
 
     protected override void Update()
     {
         if (_focused is not null && !usable(_focused)) dropFocus();
-        if (suspended?.Invoke() == true) return;
+        // The key that opened the panel (Enter on a list's row) belongs to what was there before it.
+        if (suspended?.Invoke() == true || _enabledInFrame == Time.FrameCount) return;
         var input = Game.Input;
         if (Game.Notices.IsAlertShowing)
         {
@@ -42,6 +49,10 @@ public sealed class PanelKeys : Component
             return;
         }
         if (input.GetKeyDown(Key.Tab)) move(input.ShiftHeld ? -1 : +1);
+        else if (input.GetKeyDown(Key.Down)) move(+1);
+        else if (input.GetKeyDown(Key.Up)) move(-1);
+        else if (_focused is Slider slider && (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.Left)))
+            slider.Value += input.GetKeyDown(Key.Right) ? 1f : -1f;
         else if (input.GetKeyDown(Key.Enter)) press(_focused ?? (defaultButton is { } b && usable(b) ? b : null));
         else if (input.GetKeyDown(Key.Space)) press(_focused);
     }

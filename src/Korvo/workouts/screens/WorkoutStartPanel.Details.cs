@@ -98,7 +98,10 @@ public sealed partial class WorkoutStartPanel
     private void setAlpha(float alpha)
     {
         if (_detailsScrollView_Content is not null) _detailsScrollView_Content.Alpha = alpha;
-        if (_settingsCanvasGroup is not null) _settingsCanvasGroup.Alpha = alpha;
+        if (_settingsCanvasGroup is null) return;
+        _settingsCanvasGroup.Alpha = alpha;
+        // Folded away under the basic information, the settings take neither clicks nor the keyboard's focus.
+        _settingsCanvasGroup.Interactable = alpha > 0.5f;
     }
 
     private void setShadow(Vector2 offset)

@@ -17,8 +17,8 @@ frames=5000; runs=5; load=30
 [ $quick = 1 ] && { frames=2000; runs=3; load=10; }
 
 # Budgets: bytes per steady frame; the viewer's frame against the plain Raylib loop of the same level;
-# start-up and memory against a plain Raylib window; the collector's p99 at 1,000 events a second.
-VIEWER_BUDGET=1.50 START_BUDGET=5.00 MEMORY_BUDGET=2.50 P99_BUDGET_MS=50
+# start-up and memory against a plain Raylib window; the services' p99 at 1,000 requests a second.
+VIEWER_BUDGET=1.50 START_BUDGET=5.00 MEMORY_BUDGET=2.50 P99_BUDGET_MS=100
 
 measure() {
 for p in Korvo.Bench ServicesBench ViewerBench StartupBench; do
@@ -26,7 +26,8 @@ for p in Korvo.Bench ServicesBench ViewerBench StartupBench; do
 done
 run() { local name=$1; shift; echo "running $name ..." >&2; nice -n 10 "$@" > "$out/$name.log" 2>&1; }
 run frame dotnet run -c Release --no-build --project bench/Korvo.Bench -- --frames $frames
-run services dotnet run -c Release --no-build --project bench/ServicesBench -- --seconds $load
+run services-sqlite dotnet run -c Release --no-build --project bench/ServicesBench -- --load --only sqlite --seconds $load
+run services-postgresql dotnet run -c Release --no-build --project bench/ServicesBench -- --load --only postgresql --seconds $load
 if command -v xvfb-run >/dev/null 2>&1; then
   xvfb=(xvfb-run -a -s "-screen 0 1920x1080x24 -noreset")
   run viewer "${xvfb[@]}" dotnet run -c Release --no-build --project bench/ViewerBench -- --runs $runs --frames 30 --sizes 1280x720
@@ -40,13 +41,22 @@ fi
 
 broken=0
 row() { # name measured budget ratio holds
-  printf '%-48s %-16s %-12s %-10s %s\n' "$1" "$2" "$3" "$4" "$5"
+  printf '%-48s %-16s %-16s %-10s %s\n' "$1" "$2" "$3" "$4" "$5"
   [ "$5" = "holds" ] || [ "$5" = "-" ] || broken=1
 }
 zero_bytes() { # name value
   if [ -z "$2" ]; then row "$1" "not measured" "0 B/frame" "-" "-"; return; fi
   local holds; holds=$(awk -v v="$2" 'BEGIN { print (v + 0 == 0) ? "holds" : "BROKEN" }')
   row "$1" "$2 B/frame" "0 B/frame" "-" "$holds"
+}
+no_more_than_idle() { # name label-of-the-running-line: its bytes a frame against the idle scene's of the same app
+  local running idle
+  running=$(grep -m1 -E "^$2 " "$out/frame.log" | awk '{ print $(NF - 1) }')
+  # The idle line comes just before it, measured in the same app.
+  idle=$(grep -B1 -m1 -E "^$2 " "$out/frame.log" | grep -m1 '^idle main scene' | awk '{ print $(NF - 1) }')
+  if [ -z "$running" ] || [ -z "$idle" ]; then row "$1" "not measured" "<= idle" "-" "-"; return; fi
+  local holds; holds=$(awk -v r="$running" -v i="$idle" 'BEGIN { print (r + 0 <= i + 0) ? "holds" : "BROKEN" }')
+  row "$1" "$running B/frame" "<= idle $idle" "-" "$holds"
 }
 at_most() { # name value unit budget
   if [ -z "$2" ]; then row "$1" "not measured" "$4$3" "-" "-"; return; fi
@@ -61,13 +71,13 @@ median() { sed -E 's#[0-9.]+ */ *([0-9.]+) */ *[0-9.]+#\1#'; }
 
 echo
 echo "Budgets ($(date -u '+%Y-%m-%d %H:%M UTC'), $(nproc) processors, load average $(cut -d' ' -f1 /proc/loadavg))"
-printf '%-48s %-16s %-12s %-10s %s\n' "budget" "measured" "budget" "of budget" "verdict"
+printf '%-48s %-16s %-16s %-10s %s\n' "budget" "measured" "budget" "of budget" "verdict"
 zero_bytes "idle menu, bytes per frame" "$(menu idle)"
 zero_bytes "a move playing, bytes per frame" "$(menu 'a move playing')"
 zero_bytes "the list scrolling, bytes per frame" "$(menu 'the list scrolling')"
-zero_bytes "a workout running, bytes per frame it adds" "$(grep -m1 'bytes per frame the running workout adds' "$out/frame.log" | grep -oE '[0-9.]+$')"
-combo=$(grep -m1 -i 'combo caller' "$out/frame.log" | grep -oE '[0-9.]+ bytes' | grep -oE '[0-9.]+' | head -1)
-zero_bytes "the combo caller, bytes per frame" "$combo"
+# The workout and the combo caller run in an app of their own: what they allocate beyond its idle frame.
+no_more_than_idle "a workout running, bytes per frame" "workout running"
+no_more_than_idle "the combo caller in a round, bytes per frame" "combo round"
 while IFS= read -r line; do
   level=$(echo "$line" | cut -c1-22 | sed 's/ *$//')
   ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 4) { split($i, r, "/"); print r[2] } } }')
@@ -80,8 +90,11 @@ first=$(grep -m1 'process start to first frame' "$out/startup.log" | grep -oE '[
 memory=$(grep -m1 'peak memory, MiB' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+ *$' | median)
 at_most "start to first frame / plain window (median)" "$(echo "$first" | tr -d ' ')" " x" "$START_BUDGET"
 at_most "peak memory / plain window (median)" "$(echo "$memory" | tr -d ' ')" " x" "$MEMORY_BUDGET"
-p99=$(grep -m1 -E '^  latency' "$out/services.log" | sed -E 's/.*p99 ([0-9.]+) ms.*/\1/')
-at_most "collector p99 at 1,000 events/s (SQLite)" "$p99" " ms" "$P99_BUDGET_MS"
+# "    all    59,000 requests   p50 1.02 ms   p99 9.80 ms" of the steady run, after its warm-up.
+for db in sqlite postgresql; do
+  p99=$(grep -m1 -E '^ +all +[0-9,]+ requests' "$out/services-$db.log" 2>/dev/null | sed -E 's/.*p99 +([0-9.]+) ms.*/\1/')
+  at_most "services p99 at 1,000 requests/s ($db)" "$p99" " ms" "$P99_BUDGET_MS"
+done
 echo
 echo "logs: $out/"
 exit $broken

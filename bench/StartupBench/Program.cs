@@ -36,7 +36,9 @@ public static class Program
         // Through the start-up: Space counts as a tap on the disclaimer as soon as it may, the back key closes the
         // news popup as soon as it shows; the run ends a moment after the main scene appears.
         var taps = Path.Combine(Path.GetTempPath(), $"korvo-startup-taps-{Environment.ProcessId}.txt");
-        File.WriteAllText(taps, string.Concat(Enumerable.Repeat("key press Space\nkey press Escape\n", 60 * 16 / 4)) + "quit\n");
+        // Timed by the app's clock, not by frames: a window without a frame cap runs far more of them.
+        // The back key again only after the popup's fade (0.2 s), which each press starts anew.
+        File.WriteAllText(taps, string.Concat(Enumerable.Repeat("key press Space\nwait 0.1\nkey press Escape\nwait 0.3\n", 20 * 5 / 2)) + "quit\n");
         const double PLAIN_SECONDS = 5.5;
 
         var plain = new List<Sample>();
@@ -72,8 +74,8 @@ public static class Program
         Console.WriteLine();
         Console.WriteLine($"{"",-34} {"plain",-20} {"plain, 4× MSAA",-20} {"Korvo",-20} {"Korvo ÷ plain",-18}");
         row("process start to first frame, ms", plain, plainMsaa, splash, s => s.FirstFrame, s => s.FirstFrame);
-        row("start to main scene, earliest taps, ms", plain, plainMsaa, splash, s => s.FirstFrame, s => s.MainScene);
-        row("start to interactive, no splash, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.Interactive);
+        row("to main scene, earliest taps, ms", plain, plainMsaa, splash, s => s.FirstFrame, s => s.MainScene);
+        row("to interactive, no splash, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.Interactive);
         row("peak memory, MiB", plain, plainMsaa, korvo, s => s.PeakMiB, s => s.PeakMiB);
         // The app's window is multisampled, so its fair floor is the multisampled plain window (goal: at most 50 MiB above it).
         Console.WriteLine($"{"peak memory above plain 4× MSAA, MiB",-34} {"",-20} {"",-20} {mmm(korvo.Zip(plainMsaa, (k, p) => k.PeakMiB - p.PeakMiB), "F1"),-20}");

@@ -60,6 +60,8 @@ public sealed class RemoteConfigTests : AppTestBase
     {
         { "a lone surrogate escape", "{\"values\":{\"keywords\":\"box\\ud800\",\"\\udc00\":1,\"show_banners\":false}}"u8.ToArray() },
         { "bytes that are no UTF-8", [.. "{\"values\":{\"keywords\":\"box"u8, 0xC8, .. "\",\"show_banners\":false}}"u8] },
+        // The lookup of "values" goes from the last name back and unescapes each it meets.
+        { "a lone surrogate escape in a name after the values", "{\"values\":{\"keywords\":\"box\"},\"\\udc00s\":1}"u8.ToArray() },
     };
 
     [Theory]

@@ -183,6 +183,11 @@ public sealed class RemoteConfigClient
         {
             throw new RemoteConfigException("The configuration document is not valid JSON.", FetchFailureReason.Error, e);
         }
+        // Looking a name up unescapes the names before it, and one that is no valid Unicode (a lone surrogate escape) throws.
+        catch (InvalidOperationException e)
+        {
+            throw new RemoteConfigException("The configuration document holds a name that is not valid Unicode.", FetchFailureReason.Error, e);
+        }
     }
 
     private void replace(Snapshot next)

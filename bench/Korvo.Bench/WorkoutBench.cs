@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using Korvo.Core;
 using Korvo.Engine.Audio;
-using Korvo.Engine.Hosting;
-using Korvo.Engine.Rendering;
 using Korvo.Training;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -30,52 +28,20 @@ internal static class WorkoutBench
 
     private static bool runningWorkout()
     {
-        var data = Directory.CreateTempSubdirectory("korvo-workout-bench-");
-        try
-        {
-            using var app = KorvoApp.Create(CommandLine.Parse(["--data-dir", data.FullName, "--scene", "Main"]), new HeadlessRenderer(1920, 1080));
-            app.LoadFirstScene();
-            var host = new HeadlessHost(app.Game);
-            var speech = new RecordingSpeechEngine(() => app.Game.Time.UnscaledTime);
-            TTSManager.EngineFactory = () => speech;
-            // Settled: the start-up's own work (analytics, news, the first layouts) is over.
-            host.Step(900);
-            var idle = measure(host, FRAMES);
+        using var run = MainSceneRun.Start("workout");
+        var idle = run.Measure(FRAMES);
 
-            var programs = app.Game.FindObjectOfType<TrainingPrograms>() ?? throw new InvalidOperationException("The main scene has no workouts.");
-            var workout = app.Game.Services!.GetRequiredService<TPsAccessor>().trainingPrograms[1];
-            programs.currentWorkout = workout.id;
-            programs.Show_WorkoutStartPopup();
-            host.StepSeconds(1);
-            KorvoState.Machine.ChangeToState(AppStates.WORKOUT_STARTED);
-            // Past the countdown and into the warm-up (60 s), which then runs on for the whole measurement.
-            host.StepSeconds(6.2 + 20);
-            var running = measure(host, FRAMES);
-            Console.WriteLine($"Workout '{workout.name}' running (main scene, headless 1920 × 1080), {FRAMES:N0} frames of 1/60 s inside one step");
-            Console.WriteLine($"{"",-22} {"µs/frame",10} {"bytes/frame",12} {"× idle",8}");
-            Console.WriteLine($"{"idle main scene",-22} {idle.Micros,10:F1} {idle.Bytes,12:F2} {1.0,8:F2}");
-            Console.WriteLine($"{"workout running",-22} {running.Micros,10:F1} {running.Bytes,12:F2} {running.Micros / idle.Micros,8:F2}");
-            // The idle scene's own bytes (if any) are the menu's and the viewer's; the workout must add none.
-            var added = running.Bytes - idle.Bytes;
-            Console.WriteLine($"bytes per frame the running workout adds: {added:F2}");
-            if (added > 0) Console.WriteLine("FAIL: a frame of a running workout allocated.");
-            return added <= 0;
-        }
-        finally
-        {
-            data.Delete(recursive: true);
-        }
-    }
-
-    private static (double Micros, double Bytes) measure(HeadlessHost host, int frames)
-    {
-        host.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        host.Step(frames);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalMicroseconds / frames, (double)bytes / frames);
+        var programs = run.App.Game.FindObjectOfType<TrainingPrograms>() ?? throw new InvalidOperationException("The main scene has no workouts.");
+        var workout = run.App.Game.Services!.GetRequiredService<TPsAccessor>().trainingPrograms[1];
+        programs.currentWorkout = workout.id;
+        programs.Show_WorkoutStartPopup();
+        run.Host.StepSeconds(1);
+        KorvoState.Machine.ChangeToState(AppStates.WORKOUT_STARTED);
+        // Past the countdown and into the warm-up (60 s), which then runs on for the whole measurement.
+        run.Host.StepSeconds(6.2 + 20);
+        var running = run.Measure(FRAMES);
+        Console.WriteLine($"Workout '{workout.name}' running (main scene, headless 1920 × 1080), {FRAMES:N0} frames of 1/60 s inside one step");
+        return MainSceneRun.Report("workout running", idle, running, "the running workout");
     }
 
     /// <summary>An output that is open and hears nothing: the request-to-first-sample time is the engine's own.</summary>

@@ -6,7 +6,8 @@ namespace Korvo.Scenes;
 
 /// <summary>
 /// The app's one on/off switch: a track that fills with the accent while on and a single round knob that
-/// slides to the right end while on, to the left while off. Every switch is built here, so they all look alike.
+/// slides to the right end while on, to the left while off (<see cref="SwitchKnob"/>). The settings, privacy and workout
+/// switches are all built here, so they look alike.
 /// </summary>
 public static class SwitchFactory
 {

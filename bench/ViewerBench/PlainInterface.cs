@@ -17,6 +17,9 @@ internal sealed class PlainInterface : IDisposable
     /// <summary>The window renderer's ladder of atlas sizes: a glyph comes from the smallest atlas at least as large as it.</summary>
     private static readonly int[] AtlasSizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160, 192, 256];
 
+    /// <summary>Fills at least this large are the panels (the clip list's and the control bar's).</summary>
+    private const float LargePanel = 100_000f;
+
     private readonly string[] _fontFiles;
     private readonly Dictionary<(int Size, FontFace Face), Font> _fonts = new();
     private readonly Font[,] _byIndex = new Font[4, AtlasSizes.Length];
@@ -49,7 +52,8 @@ internal sealed class PlainInterface : IDisposable
         }
     }
 
-    public int CommandCount => _frame?.Commands.Count ?? 0;
+    /// <summary>What to leave out or change, to see what each part of the interface costs (<see cref="InterfacePart"/>).</summary>
+    public InterfacePart Variant;
 
     public void Draw()
     {
@@ -58,10 +62,19 @@ internal sealed class PlainInterface : IDisposable
         var commands = CollectionsMarshal.AsSpan(frame.Commands);
         var vertices = CollectionsMarshal.AsSpan(frame.Vertices);
         _clips.Clear();
+        // Glyphs after every shape: the same pixels with far fewer texture switches (the order is wrong where they overlap).
+        var passes = Variant == InterfacePart.GlyphsLast ? 2 : 1;
+        for (var pass = 0; pass < passes; pass++)
         foreach (ref readonly var c in commands)
         {
+            if (passes == 2 && (c.Kind == Kind.Glyph) != (pass == 1)) continue;
             var color = new Color(c.Color.RByte, c.Color.GByte, c.Color.BByte, c.Color.AByte);
             var r = c.Rect;
+            var large = c.Kind == Kind.RoundedFill && r.Width * r.Height >= LargePanel;
+            if (Variant == InterfacePart.NoLargePanels && large) continue;
+            if (Variant == InterfacePart.NoShapes && c.Kind is Kind.Rectangle or Kind.RoundedFill or Kind.RoundedStroke or Kind.Ellipse or Kind.Triangles or Kind.Line) continue;
+            if (Variant == InterfacePart.NoGlyphs && c.Kind == Kind.Glyph) continue;
+            if (Variant == InterfacePart.SquareLargePanels && large) { Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color); continue; }
             switch (c.Kind)
             {
                 case Kind.Rectangle:
@@ -182,3 +195,6 @@ internal sealed class PlainInterface : IDisposable
         _fonts.Clear();
     }
 }
+
+/// <summary>Ways of drawing the recorded interface to see what its parts cost.</summary>
+internal enum InterfacePart { AsRecorded, NoLargePanels, NoShapes, NoGlyphs, SquareLargePanels, GlyphsLast }

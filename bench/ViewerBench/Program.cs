@@ -33,6 +33,7 @@ public static class Program
         var multisampled = true;
         int[]? levels = null;
         string? shots = null;
+        var partsFrames = 0;
         var sizes = new List<(int, int)> { (1280, 720), (1920, 1080) };
         for (var i = 0; i < args.Length; i++)
         {
@@ -42,12 +43,13 @@ public static class Program
                 case "--single-sample-window": multisampled = false; break;
                 case "--levels": levels = args[++i].Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToArray(); break;
                 case "--shots": shots = args[++i]; break;
+                case "--interface-parts": partsFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--runs": runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--sizes":
                     sizes = args[++i].Split(',').Select(s => s.Split('x')).Select(wh => (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture))).ToList();
                     break;
                 default:
-                    Console.Error.WriteLine("ViewerBench [--frames N per run] [--runs N] [--sizes WxH,WxH] [--single-sample-window] [--levels 0,5] [--shots FOLDER]");
+                    Console.Error.WriteLine("ViewerBench [--frames N per run] [--runs N] [--sizes WxH,WxH] [--single-sample-window] [--levels 0,5] [--shots FOLDER] [--interface-parts FRAMES]");
                     return 2;
             }
         }
@@ -55,7 +57,7 @@ public static class Program
         var data = Path.Combine(Path.GetTempPath(), "korvo-viewer-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return run(frames, runs, sizes, data, multisampled, levels, shots);
+            return run(frames, runs, sizes, data, multisampled, levels, shots, partsFrames);
         }
         finally
         {
@@ -63,7 +65,7 @@ public static class Program
         }
     }
 
-    private static int run(int frames, int runs, List<(int W, int H)> sizes, string data, bool multisampled, int[]? levels, string? shots)
+    private static int run(int frames, int runs, List<(int W, int H)> sizes, string data, bool multisampled, int[]? levels, string? shots, int partsFrames)
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var (width, height) = sizes[0];
@@ -216,6 +218,17 @@ public static class Program
         census.Print(30);
         game.Renderer = window.Renderer;
 
+        if (partsFrames > 0)
+        {
+            // What each part of the interface costs the plain loop, at the first level asked for, with three figures.
+            quality.SetQualityLevel(levels?[0] ?? 0);
+            plain.Configure(quality.Detail, 3);
+            step(10);
+            recordInterface();
+            Console.WriteLine($"window {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}, {quality.Names[quality.Level]}, three figures");
+            InterfaceParts.Measure(plain, plainInterface, runs, partsFrames, plainFrame);
+            return 0;
+        }
         Console.WriteLine($"Viewer benchmark: uncapped, {runs} runs of {frames} frames per loop, the loops in turns; min / median / max over the runs");
         Console.WriteLine("scene = the viewer scene as it is; 3D = the same with its interface off;");
         Console.WriteLine("plain = Raylib alone: the same programs, meshes and per-level work, and the interface's recorded shapes and glyphs drawn over them;");

@@ -276,6 +276,28 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         Assert.Null(new TarselAnalytics.Crash.CrashReports(_data.Path).LastCrashReport());
     }
 
+    [Fact]
+    public void A_second_start_in_the_same_run_keeps_the_banner_off_the_start_up_screen_until_the_menu()
+    {
+        using var stage = new StartupStage(online: false, _data.Path);
+        stage.App.Ads.Transport = new FillingAdTransport();
+        var presenter = stage.App.Ads.Presenter;
+        void toMenuPastTheAd()
+        {
+            stage.ToMainScene();
+            if (Ads.AdManager.Instance!.FullScreenAdShowing) stage.App.Back();
+            stage.Until(() => presenter.BannerRect is not null, "the banner over the menu");
+        }
+        toMenuPastTheAd();
+
+        stage.StartAgain();
+        stage.App.Wait(1);
+        Assert.Null(presenter.BannerRect);
+        Assert.Null(stage.App.Game.FindObject(AdPresenter.BANNER));
+
+        toMenuPastTheAd();
+    }
+
     /// <summary>An ad server that fills every request with a house ad.</summary>
     private sealed class FillingAdTransport : IAdTransport
     {

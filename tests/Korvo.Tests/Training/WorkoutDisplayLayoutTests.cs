@@ -53,4 +53,29 @@ public sealed class WorkoutDisplayLayoutTests : AppTestBase, IDisposable
             Assert.False(box.IntersectsWith(other), $"'Get Ready!' at {box} covers {name} at {other}");
         }
     }
+
+    [Fact]
+    public void The_full_screen_toggle_is_away_while_a_workout_runs_and_back_afterwards()
+    {
+        var maximize = _s.App.Game.FindObjectOfType<Korvo.Viewer.MaximizeToggle>()!;
+        _s.Add("one", "jab:30");
+        _s.Open("one");
+        var t0 = _s.Start();
+        _s.RunTo(t0, 8);
+
+        // A click where it was, and the F key, leave the view beside the workout's own screen.
+        _s.App.Click("FullScreenToggle");
+        _s.App.PressKey(Engine.Input.Key.F);
+        _s.App.Wait(0.5);
+        Assert.False(maximize.FullScreen || maximize.IsAnimating);
+        Assert.Equal(0f, _s.App.Find("FullScreenToggle").GetComponent<CanvasGroup>()!.Alpha);
+
+        _s.App.Click("WorkoutPauseButton");
+        _s.App.Wait(0.3);
+        _s.App.Click("WorkoutStopButton");
+        _s.App.Wait(0.5);
+        _s.App.Click("FullScreenToggle");
+        _s.App.Wait(0.5);
+        Assert.True(maximize.FullScreen);
+    }
 }

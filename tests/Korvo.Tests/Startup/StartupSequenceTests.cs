@@ -126,6 +126,31 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void The_viewer_is_made_while_the_splash_shows_and_the_menu_uses_what_was_made()
+    {
+        using var stage = new StartupStage(online: false, _data.Path);
+        var preparation = (Korvo.Viewer.ViewerPreparation)stage.App.Game.Services!.GetService(typeof(Korvo.Viewer.ViewerPreparation))!;
+        var game = stage.App.Game;
+        // A first start: the menu opens at the quality search's first level, whatever the engine's level is now.
+        var detail = game.Quality.Levels[Korvo.UI.QualityScaler.SearchStartLevel(game.Quality.Count - 1)].Detail.MeshDetail;
+        stage.ConfirmConsentIfAsked();
+        // Ready long before anyone can tap the disclaimer away.
+        stage.Until(() => preparation.IsPrepared(detail), "the viewer's parts", maxFrames: 120);
+        Assert.False(stage.InMainScene);
+        var cache = preparation.Cache!;
+        var used = (cache.Hits, cache.Misses);
+
+        stage.ToMainScene();
+        stage.App.Step(2);
+
+        // The menu's viewer took the mat and the figures made ahead: nothing was made or read again for it.
+        Assert.Equal(used, (cache.Hits, cache.Misses));
+        Assert.False(preparation.IsPrepared(detail));
+        Assert.Equal(detail, game.Quality.Detail.MeshDetail);
+        Assert.NotNull(game.FindObject("FIGHTER1"));
+    }
+
+    [Fact]
     public void The_whole_first_start_shows_every_status_in_order_and_stores_a_well_formed_id()
     {
         using var stage = new StartupStage(online: true, _data.Path, EeaRegion.Outside);

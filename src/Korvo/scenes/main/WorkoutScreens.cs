@@ -303,8 +303,8 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         cuesButton.OnClick.AddListener(() => cuePanel.Show(true));
         cues = cuePanel;
         panel._rowFactory = workout => listRow(content.Content, workout, panel._isCustom?.Invoke(workout) == true);
-        foreach (var workout in workouts) panel.Rows.Add(panel._rowFactory(workout));
         rt.SceneObject.AddComponent(panel);
+        panel.Rebuild(workouts);
         return panel;
     }
 

@@ -144,6 +144,8 @@ public sealed class KorvoApp : IDisposable
 
         var ads = new Ads.MobileAds.MobileAdsSdk(new Ads.MobileAds.ServicesAdTransport(connection.Http, hosts.ServicesHost), mainThread);
 
+        // What every start computes the same (the mat's painting, the figures' bodies) is read from here after the first.
+        var computed = new Engine.Storage.ComputedCache(Path.Combine(folders.TemporaryCachePath, "computed"), static message => TarselLog.Performance.LogWarning(message));
         var bindings = new ServiceCollection();
         AppSettingsInstaller.Load(AppSettingsInstaller.ShippedPath).InstallBindings(bindings, analytics);
         var services = bindings
@@ -162,6 +164,8 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(new UserSettings(preferences))
             .AddSingleton(TimeProvider.System)
             .AddSingleton(ads)
+            .AddSingleton(computed)
+            .AddSingleton(new Viewer.ViewerPreparation(computed))
             .BuildServiceProvider();
 
         var game = new Game(renderer, services) { ErrorSink = reportError };

@@ -45,21 +45,46 @@ public static class SoundSynth
     public static AudioClip Bell(string name = "bell", int strikes = 3, float interval = 0.6f)
     {
         var samples = new float[(int)(SampleRate * (interval * strikes + 1.2f))];
-        float[] partials = [1f, 2.76f, 5.4f, 8.93f];
-        float[] levels = [0.5f, 0.25f, 0.12f, 0.06f];
+        // Every strike rings the same: one strike's sound, made once, is added at each start.
+        var strike = BellStrike(samples.Length);
         for (var s = 0; s < strikes; s++)
         {
             var start = (int)(s * interval * SampleRate);
-            for (var i = 0; start + i < samples.Length; i++)
-            {
-                var t = (float)i / SampleRate;
-                var v = 0f;
-                for (var p = 0; p < partials.Length; p++)
-                    v += levels[p] * MathF.Sin(2 * MathF.PI * 880f * partials[p] * t) * MathF.Exp(-t * (3f + p * 2.5f));
-                samples[start + i] += v * 0.6f;
-            }
+            for (var i = 0; start + i < samples.Length; i++) samples[start + i] += strike[i];
         }
         for (var i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i], -1f, 1f);
         return new AudioClip(name, samples, SampleRate);
+    }
+
+    /// <summary>
+    /// One strike of the bell: 0.6 × the sum over the partials of level · sin(2π · 880 Hz · partial · t) · e^(−t · (3 + 2.5 p)).
+    /// Each partial is a decaying phasor turned by one step per sample (in double precision, so that it stays
+    /// within a millionth of the formula over the whole sound), which costs a few multiplications a sample
+    /// where the formula costs a sine and an exponential per partial.
+    /// </summary>
+    public static float[] BellStrike(int length)
+    {
+        ReadOnlySpan<double> partials = [1.0, 2.76, 5.4, 8.93];
+        ReadOnlySpan<double> levels = [0.5, 0.25, 0.12, 0.06];
+        var strike = new double[length];
+        for (var p = 0; p < partials.Length; p++)
+        {
+            var omega = 2.0 * Math.PI * 880.0 * partials[p] / SampleRate;
+            var decay = Math.Exp(-(3.0 + p * 2.5) / SampleRate);
+            var stepRe = decay * Math.Cos(omega);
+            var stepIm = decay * Math.Sin(omega);
+            double re = 1.0, im = 0.0;
+            var level = levels[p] * 0.6;
+            for (var i = 0; i < length; i++)
+            {
+                strike[i] += level * im;
+                var next = re * stepRe - im * stepIm;
+                im = re * stepIm + im * stepRe;
+                re = next;
+            }
+        }
+        var result = new float[length];
+        for (var i = 0; i < length; i++) result[i] = (float)strike[i];
+        return result;
     }
 }

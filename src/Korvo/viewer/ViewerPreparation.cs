@@ -58,6 +58,7 @@ public sealed class ViewerPreparation
     /// </summary>
     public void PrepareDuring(Game game, int detail)
     {
+        game.RunLater(() => UI.AppIconCache.LoadOnce(game));
         game.RunLater(() =>
         {
             if (_mat is not null) return;

@@ -66,25 +66,28 @@ public static class SoundSynth
     {
         ReadOnlySpan<double> partials = [1.0, 2.76, 5.4, 8.93];
         ReadOnlySpan<double> levels = [0.5, 0.25, 0.12, 0.06];
-        var strike = new double[length];
-        for (var p = 0; p < partials.Length; p++)
+        Span<double> stepRe = stackalloc double[4], stepIm = stackalloc double[4], gain = stackalloc double[4];
+        for (var p = 0; p < 4; p++)
         {
             var omega = 2.0 * Math.PI * 880.0 * partials[p] / SampleRate;
             var decay = Math.Exp(-(3.0 + p * 2.5) / SampleRate);
-            var stepRe = decay * Math.Cos(omega);
-            var stepIm = decay * Math.Sin(omega);
-            double re = 1.0, im = 0.0;
-            var level = levels[p] * 0.6;
-            for (var i = 0; i < length; i++)
-            {
-                strike[i] += level * im;
-                var next = re * stepRe - im * stepIm;
-                im = re * stepIm + im * stepRe;
-                re = next;
-            }
+            stepRe[p] = decay * Math.Cos(omega);
+            stepIm[p] = decay * Math.Sin(omega);
+            gain[p] = levels[p] * 0.6;
         }
-        var result = new float[length];
-        for (var i = 0; i < length; i++) result[i] = (float)strike[i];
-        return result;
+        // The four phasors in locals, so that one pass writes each sample once.
+        double r0 = 1, i0 = 0, r1 = 1, i1 = 0, r2 = 1, i2 = 0, r3 = 1, i3 = 0;
+        double a0 = stepRe[0], b0 = stepIm[0], a1 = stepRe[1], b1 = stepIm[1], a2 = stepRe[2], b2 = stepIm[2], a3 = stepRe[3], b3 = stepIm[3];
+        double g0 = gain[0], g1 = gain[1], g2 = gain[2], g3 = gain[3];
+        var strike = new float[length];
+        for (var i = 0; i < strike.Length; i++)
+        {
+            strike[i] = (float)(g0 * i0 + g1 * i1 + g2 * i2 + g3 * i3);
+            var t = r0 * a0 - i0 * b0; i0 = r0 * b0 + i0 * a0; r0 = t;
+            t = r1 * a1 - i1 * b1; i1 = r1 * b1 + i1 * a1; r1 = t;
+            t = r2 * a2 - i2 * b2; i2 = r2 * b2 + i2 * a2; r2 = t;
+            t = r3 * a3 - i3 * b3; i3 = r3 * b3 + i3 * a3; r3 = t;
+        }
+        return strike;
     }
 }

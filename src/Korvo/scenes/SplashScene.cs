@@ -43,6 +43,7 @@ public static class SplashScene
             return;
         }
 
+        AdManager.Instance?.HideBanner();
         var canvas = game.CreateCanvas("SplashCanvas", sortOrder: 10);
         var root = canvas.RectTransform;
         UiFactory.Panel(root, "SplashBackground", Theme.Background).RectTransform.StretchIn();

@@ -40,7 +40,8 @@ public sealed class StartupTimings
     /// </summary>
     public void Watch(Game game)
     {
-        game.EndOfFrame += () =>
+        // Once the frame is on the screen, as a plain program's first frame counts after its buffer swap.
+        game.Presented += () =>
         {
             if (!_drewFirst)
             {

@@ -261,19 +261,18 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
     }
 
     /// <summary>
-    /// Frees the copy Raylib keeps of a mesh sent to the card: drawing reads only the card's buffers, and a
-    /// changed mesh is sent again from its own arrays.
+    /// Frees the vertices Raylib keeps of a mesh sent to the card: drawing reads the card's buffers, and a
+    /// changed mesh is sent again from its own arrays. The indices stay: Raylib draws a mesh without them
+    /// as a plain list of vertices.
     /// </summary>
     private static void dropCpuCopies(ref Mesh m)
     {
         Raylib.MemFree(m.Vertices);
         Raylib.MemFree(m.Normals);
         Raylib.MemFree(m.TexCoords);
-        Raylib.MemFree(m.Indices);
         m.Vertices = null;
         m.Normals = null;
         m.TexCoords = null;
-        m.Indices = null;
     }
 
     private Texture2D uploadTexture(TextureData data)

@@ -80,9 +80,11 @@ zero_bytes "the list scrolling, bytes per frame" "$(menu 'the list scrolling')"
 # The workout and the combo caller run in an app of their own: what they allocate beyond its idle frame.
 no_more_than_idle "a workout running, bytes per frame" "workout running"
 no_more_than_idle "the combo caller in a round, bytes per frame" "combo round"
+# A viewer row's fifth min / median / max is "scene ÷ plain": the engine with its interface against Raylib drawing
+# the same 3D and the same recorded interface.
 while IFS= read -r line; do
   level=$(echo "$line" | cut -c1-22 | sed 's/ *$//')
-  ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 4) { split($i, r, "/"); print r[2] } } }')
+  ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 5) { split($i, r, "/"); print r[2] } } }')
   bytes=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) last = i; print $(last + 2) }')
   at_most "viewer / plain loop, $level (median)" "$ratio" " x" "$VIEWER_BUDGET"
   zero_bytes "viewer, $level, bytes per frame" "$bytes"

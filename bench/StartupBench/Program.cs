@@ -44,6 +44,7 @@ public static class Program
         var plain = new List<Sample>();
         var plainMsaa = new List<Sample>();
         var korvo = new List<Sample>();
+        var korvoKept = new List<Sample>();
         var splash = new List<Sample>();
         try
         {
@@ -52,8 +53,19 @@ public static class Program
                 plain.Add(Sample.Of(self, ["--plain", PLAIN_SECONDS.ToString(CultureInfo.InvariantCulture)], null));
                 plainMsaa.Add(Sample.Of(self, ["--plain", "--msaa", PLAIN_SECONDS.ToString(CultureInfo.InvariantCulture)], null));
                 var data = Directory.CreateTempSubdirectory("korvo-startup-");
-                try { korvo.Add(Sample.Of(app, ["--timings", "--data-dir", data.FullName, "--script", script, .. extra], data.FullName)); }
-                finally { data.Delete(recursive: true); }
+                var kept = Directory.CreateTempSubdirectory("korvo-startup-");
+                try
+                {
+                    korvo.Add(Sample.Of(app, ["--timings", "--data-dir", data.FullName, "--script", script, .. extra], data.FullName));
+                    // A later start: what the first one computed once is in the cache folder (the rest of the data folder is new again).
+                    copyFolder(Path.Combine(data.FullName, "cache"), Path.Combine(kept.FullName, "cache"));
+                    korvoKept.Add(Sample.Of(app, ["--timings", "--data-dir", kept.FullName, "--script", script, .. extra], kept.FullName));
+                }
+                finally
+                {
+                    data.Delete(recursive: true);
+                    kept.Delete(recursive: true);
+                }
                 data = Directory.CreateTempSubdirectory("korvo-startup-");
                 try
                 {
@@ -76,6 +88,8 @@ public static class Program
         row("process start to first frame, ms", plain, plainMsaa, splash, s => s.FirstFrame, s => s.FirstFrame);
         row("to main scene, earliest taps, ms", plain, plainMsaa, splash, s => s.FirstFrame, s => s.MainScene);
         row("to interactive, no splash, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.Interactive);
+        row("  the same, cache kept, ms", plain, plainMsaa, korvoKept, s => s.FirstFrame, s => s.Interactive);
+        Console.WriteLine($"{"splash's last frame to menu's, ms",-34} {"",-20} {"",-20} {mmm(splash.Select(s => s.SceneChange)),-20}");
         row("peak memory, MiB", plain, plainMsaa, korvo, s => s.PeakMiB, s => s.PeakMiB);
         // The fair floor is the plain window opened as the app opened its own (it says which): multisampled only
         // at the highest quality level. Goal: at most 50 MiB above it.
@@ -93,7 +107,15 @@ public static class Program
         Console.WriteLine("the app's own steps (median run), ms from process start: " + middle.Steps);
         var throughSplash = splash.OrderBy(s => s.MainScene).ElementAt(splash.Count / 2);
         Console.WriteLine("through the start-up (median run), ms from process start: " + throughSplash.Steps);
-        return korvo.Concat(splash).Any(s => s.ExitCode != 0) ? 1 : 0;
+        return korvo.Concat(korvoKept).Concat(splash).Any(s => s.ExitCode != 0) ? 1 : 0;
+    }
+
+    private static void copyFolder(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var folder in Directory.GetDirectories(from)) copyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 
     private static void row(string name, List<Sample> plain, List<Sample> plainMsaa, List<Sample> korvo, Func<Sample, double> floor, Func<Sample, double> value)
@@ -109,7 +131,7 @@ public static class Program
         return string.Join(" / ", new[] { v[0], median, v[^1] }.Select(x => x.ToString(format, CultureInfo.InvariantCulture)));
     }
 
-    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode)
+    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double SceneChange, double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode)
     {
         /// <summary>Starts a program and times the arrival of its lines from just before the start.</summary>
         public static Sample Of(string dll, string[] args, string? workingFolder)
@@ -118,7 +140,7 @@ public static class Program
             info.ArgumentList.Add(dll);
             foreach (var a in args) info.ArgumentList.Add(a);
             if (workingFolder is not null) info.WorkingDirectory = workingFolder;
-            double first = double.NaN, main = double.NaN, interactive = double.NaN, peak = double.NaN;
+            double first = double.NaN, main = double.NaN, interactive = double.NaN, change = double.NaN, peak = double.NaN;
             var multisampled = false;
             var memory = "";
             var steps = new List<string>();
@@ -133,6 +155,7 @@ public static class Program
                 if (line.StartsWith("first-frame", StringComparison.Ordinal)) first = at;
                 else if (line.StartsWith("interactive", StringComparison.Ordinal)) interactive = at;
                 else if (line.StartsWith("main-scene", StringComparison.Ordinal)) main = at;
+                else if (line.StartsWith("scene-change ", StringComparison.Ordinal)) change = double.Parse(line[13..], CultureInfo.InvariantCulture);
                 else if (line.StartsWith("timing ", StringComparison.Ordinal)) steps.Add(line[7..]);
                 else if (line.StartsWith("memory ", StringComparison.Ordinal))
                 {
@@ -144,7 +167,7 @@ public static class Program
                 }
             }
             process.WaitForExit();
-            return new Sample(first, main, interactive, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode);
+            return new Sample(first, main, interactive, change, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode);
         }
     }
 }

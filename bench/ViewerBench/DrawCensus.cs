@@ -14,6 +14,8 @@ namespace Korvo.ViewerBench;
 internal sealed class DrawCensus(IRenderer inner) : IRenderer
 {
     public bool Watching;
+    /// <summary>When set, the calls are also kept in order (cleared at each frame's start), for the plain loop to draw the same.</summary>
+    public InterfaceFrame? Recording;
     public int Rectangles, RoundedFills, RoundedStrokes, Ellipses, Triangles, Lines, Textures, Glyphs, TextCalls, Clips;
     public double RectanglePixels, RoundedPixels, TexturePixels, EllipsePixels;
     public readonly Dictionary<float, int> GlyphSizes = new();
@@ -47,11 +49,16 @@ internal sealed class DrawCensus(IRenderer inner) : IRenderer
     public void Resize(int width, int height) => inner.Resize(width, height);
     public bool ProducesPixels => inner.ProducesPixels;
     public IFontMetrics FontMetrics => inner.FontMetrics;
-    public void BeginFrame(Color clearColor) => inner.BeginFrame(clearColor);
+    public void BeginFrame(Color clearColor)
+    {
+        Recording?.Clear();
+        inner.BeginFrame(clearColor);
+    }
 
     public void FillRectangle(float x, float y, float width, float height, Color color)
     {
         if (Watching) { Rectangles++; RectanglePixels += width * height; }
+        Recording?.Rectangle(x, y, width, height, color);
         inner.FillRectangle(x, y, width, height, color);
     }
 
@@ -63,60 +70,84 @@ internal sealed class DrawCensus(IRenderer inner) : IRenderer
             RoundedPixels += rect.Width * rect.Height;
             if (rect.Width * rect.Height >= LargeFill) LargeFills.Add((rect, color.A));
         }
+        Recording?.RoundedFill(rect, radius, color);
         inner.FillRoundedRectangle(rect, radius, color);
     }
 
     public void StrokeRoundedRectangle(RectangleF rect, float radius, float thickness, Color color)
     {
         if (Watching) RoundedStrokes++;
+        Recording?.RoundedStroke(rect, radius, thickness, color);
         inner.StrokeRoundedRectangle(rect, radius, thickness, color);
     }
 
     public void FillEllipse(Vector2 center, float radiusX, float radiusY, Color color)
     {
         if (Watching) { Ellipses++; EllipsePixels += MathF.PI * radiusX * radiusY; }
+        Recording?.Ellipse(center, radiusX, radiusY, color);
         inner.FillEllipse(center, radiusX, radiusY, color);
     }
 
     public void FillTriangles(ReadOnlySpan<Vector2> vertices, Color color)
     {
         if (Watching) Triangles++;
+        Recording?.Triangles(vertices, color);
         inner.FillTriangles(vertices, color);
     }
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
         if (Watching) Lines++;
+        Recording?.Line(from, to, thickness, color);
         inner.DrawLine(from, to, thickness, color);
     }
 
     public void DrawTexture(TextureHandle texture, RectangleF source, RectangleF destination, Color tint)
     {
         if (Watching) { Textures++; TexturePixels += destination.Width * destination.Height; }
+        Recording?.Texture(texture, source, destination, tint);
         inner.DrawTexture(texture, source, destination, tint);
     }
 
     public void DrawGlyph(int codePoint, Vector2 position, float size, FontFace face, Color color)
     {
         if (Watching) { Glyphs++; GlyphSizes[size] = GlyphSizes.GetValueOrDefault(size) + 1; }
+        Recording?.Glyph(codePoint, position, size, face, color);
         inner.DrawGlyph(codePoint, position, size, face, color);
     }
 
     public void PushClip(RectangleF rect)
     {
         if (Watching) Clips++;
+        Recording?.PushClip(rect);
         inner.PushClip(rect);
     }
 
     public void PopClip()
     {
         if (Watching) Clips++;
+        Recording?.PopClip();
         inner.PopClip();
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color, FontStyle style = FontStyle.Regular)
     {
         if (Watching) TextCalls++;
+        if (Recording is not null)
+        {
+            // Kept as the glyphs the window's renderer draws for it, at the places its advances give.
+            var face = (FontFace)(int)style;
+            var x = position.X;
+            var y = position.Y;
+            for (var i = 0; i < text.Length; i++)
+            {
+                int codePoint = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) codePoint = char.ConvertToUtf32(text[i], text[++i]);
+                if (codePoint == '\n') { x = position.X; y += size; continue; }
+                if (codePoint != ' ') Recording.Glyph(codePoint, new Vector2(x, y), size, face, color);
+                x += inner.FontMetrics.GetAdvance(codePoint, size, face);
+            }
+        }
         inner.DrawText(text, position, size, color, style);
     }
 
@@ -124,7 +155,15 @@ internal sealed class DrawCensus(IRenderer inner) : IRenderer
     public TextureHandle LoadTexture(string path) => inner.LoadTexture(path);
     public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => inner.CreateTexture(width, height, rgba);
     public void UnloadTexture(TextureHandle texture) => inner.UnloadTexture(texture);
-    public void EndFrame() => inner.EndFrame();
+    /// <summary>When set, the next frame is saved to this PNG file before it is shown.</summary>
+    public string? ShotPath;
+
+    public void EndFrame()
+    {
+        if (ShotPath is { } path) inner.SaveScreenshot(path);
+        ShotPath = null;
+        inner.EndFrame();
+    }
     public byte[]? CaptureRegionPng(Rectangle region) => inner.CaptureRegionPng(region);
     public bool SaveScreenshot(string path) => inner.SaveScreenshot(path);
 }

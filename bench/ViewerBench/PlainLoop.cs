@@ -12,8 +12,9 @@ namespace Korvo.ViewerBench;
 /// detail level: the platform's meshes, the figures' posed meshes of that level's mesh detail (their
 /// vertices sent again every frame from poses recorded beforehand, as the engine sends its skinned
 /// ones), the floor shadows when the level has them, the depth pass of the translucent figure when it
-/// has one, and the offscreen picture at the level's scale copied into the window. No scene, no
-/// animation, no interface.
+/// has one, and the offscreen picture at the level's scale copied into the window; then, when
+/// <see cref="WithInterface"/> is set, the interface's recorded shapes and glyphs over it
+/// (<see cref="PlainInterface"/>). No scene, no animation, no widgets.
 /// </summary>
 internal sealed unsafe class PlainLoop : IDisposable
 {
@@ -35,6 +36,12 @@ internal sealed unsafe class PlainLoop : IDisposable
     private Uniforms _u;
     private RenderDetail _detail = RenderDetail.High;
     private int _figures = int.MaxValue;
+
+    /// <summary>The interface drawn over the 3D, as recorded from the viewer.</summary>
+    public PlainInterface? Interface;
+    public bool WithInterface;
+    /// <summary>When set, the next frame is saved to this PNG file before it is shown.</summary>
+    public string? ShotPath;
 
     /// <summary>One mesh on the card, how it looks and where; posed meshes carry their recorded frames.</summary>
     private sealed class Item
@@ -189,7 +196,18 @@ internal sealed unsafe class PlainLoop : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+        if (WithInterface) Interface?.Draw();
+        if (ShotPath is { } path) saveShot(path);
         Raylib.EndDrawing();
+    }
+
+    private void saveShot(string path)
+    {
+        ShotPath = null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
     }
 
     private static bool drawn(Item item, RenderDetail detail, int figures) =>
@@ -259,6 +277,7 @@ internal sealed unsafe class PlainLoop : IDisposable
     private Texture2D texture(TextureData data)
     {
         if (_byData.TryGetValue(data, out var known)) return known;
+        if (data.PixelsDropped) throw new InvalidOperationException($"The picture '{data.Name}' was dropped after its upload: the plain loop cannot draw it.");
         Texture2D texture;
         fixed (byte* pixels = data.Pixels)
         {

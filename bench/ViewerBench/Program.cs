@@ -32,6 +32,8 @@ public static class Program
         var runs = 5;
         var multisampled = true;
         int[]? levels = null;
+        string? shots = null;
+        var partsFrames = 0;
         var sizes = new List<(int, int)> { (1280, 720), (1920, 1080) };
         for (var i = 0; i < args.Length; i++)
         {
@@ -40,12 +42,14 @@ public static class Program
                 case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--single-sample-window": multisampled = false; break;
                 case "--levels": levels = args[++i].Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToArray(); break;
+                case "--shots": shots = args[++i]; break;
+                case "--interface-parts": partsFrames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--runs": runs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture)); break;
                 case "--sizes":
                     sizes = args[++i].Split(',').Select(s => s.Split('x')).Select(wh => (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture))).ToList();
                     break;
                 default:
-                    Console.Error.WriteLine("ViewerBench [--frames N per run] [--runs N] [--sizes WxH,WxH] [--single-sample-window] [--levels 0,5]");
+                    Console.Error.WriteLine("ViewerBench [--frames N per run] [--runs N] [--sizes WxH,WxH] [--single-sample-window] [--levels 0,5] [--shots FOLDER] [--interface-parts FRAMES]");
                     return 2;
             }
         }
@@ -53,7 +57,7 @@ public static class Program
         var data = Path.Combine(Path.GetTempPath(), "korvo-viewer-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return run(frames, runs, sizes, data, multisampled, levels);
+            return run(frames, runs, sizes, data, multisampled, levels, shots, partsFrames);
         }
         finally
         {
@@ -61,14 +65,15 @@ public static class Program
         }
     }
 
-    private static int run(int frames, int runs, List<(int W, int H)> sizes, string data, bool multisampled, int[]? levels)
+    private static int run(int frames, int runs, List<(int W, int H)> sizes, string data, bool multisampled, int[]? levels, string? shots, int partsFrames)
     {
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         var (width, height) = sizes[0];
-        using var window = new WindowHost(new WindowOptions(width, height, "Viewer benchmark", [
+        string[] fontFiles = [
             Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
             Path.Combine(fonts, "DejaVuSans-Oblique.ttf"), Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf"),
-        ], TargetFrameRate: 0, Antialiasing: multisampled));
+        ];
+        using var window = new WindowHost(new WindowOptions(width, height, "Viewer benchmark", fontFiles, TargetFrameRate: 0, Antialiasing: multisampled));
         using var app = KorvoApp.Create(new StartOptions { DataDir = data, Scene = "viewer" }, window.Renderer);
         app.LoadFirstScene();
         var game = app.Game;
@@ -77,6 +82,11 @@ public static class Program
         world.Renderer = window.Renderer3D;
         var quality = game.Quality;
         void step(int n) { for (var i = 0; i < n; i++) game.RunFrame(1f / 60f); }
+
+        // The mat's picture is dropped once it is on the card; the plain loop needs it to draw the same floor.
+        foreach (var part in new[] { "Mat", "Edge" })
+            foreach (var material in game.FindObject("Platform")!.FindChild(part)!.GetComponent<MeshRenderer>()!.SharedMaterials)
+                if (material.MainTexture is { PixelsDropped: false } picture) picture.KeepPixelsAfterUpload = true;
 
         MultipleAnimatorsManager player() => game.FindObjectOfType<MultipleAnimatorsManager>()!;
         void play(int figures) => player().SetAnimation(new MoveData().Setup("train04", "train04", "train04", 1, string.Join(",", FigureNames.Take(figures)), ""));
@@ -129,18 +139,49 @@ public static class Program
                 Matrix4x4.CreateScale(0.5f, 1f, 0.24f) * Matrix4x4.CreateTranslation(0f, 0.004f, 0f) * skinned[f].Transform.LocalToWorldMatrix, f);
         }
 
+        using var plainInterface = new PlainInterface(fontFiles);
+        plain.Interface = plainInterface;
+        var recorded2D = new InterfaceFrame();
+        var census = new DrawCensus(window.Renderer);
+
+        // The interface of a steady frame as it is now (its layout follows the window's size), for the plain loop to draw.
+        void recordInterface()
+        {
+            game.Renderer = census;
+            census.Recording = recorded2D;
+            step(1);
+            census.Recording = null;
+            game.Renderer = window.Renderer;
+            plainInterface.Use(recorded2D);
+        }
+
         var canvases = game.UI.Canvases.ToList();
         void interfaceOn(bool on) { foreach (var c in canvases) c.Enabled = on; }
         var plainFrame = 0;
         var failed = false;
 
-        // One measurement: the engine with its interface, the engine's 3D alone, the plain loop; in turns, run after run.
+        // One measurement: the engine with its interface, the engine's 3D alone, the plain loop with the same interface
+        // and without it; in turns, run after run.
         Row measure(string name, int figures)
         {
             plain.Configure(quality.Detail, figures);
             step(30);
+            recordInterface();
+            plain.WithInterface = true;
             plain.Run(30, plainFrame);
             plainFrame += 30;
+            if (shots is not null)
+            {
+                // The viewer's frame and the plain loop's, to see that the plain loop draws the same interface.
+                Directory.CreateDirectory(shots);
+                var stem = Path.Combine(shots, $"{name.Replace(' ', '-').Replace(",", "").ToLowerInvariant()}-{Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+                game.Renderer = census;
+                census.ShotPath = stem + "-scene.png";
+                step(1);
+                game.Renderer = window.Renderer;
+                plain.ShotPath = stem + "-plain.png";
+                plain.Run(1, plainFrame++);
+            }
             var row = new Row(name, runs, frames);
             for (var r = 0; r < runs; r++)
             {
@@ -153,9 +194,14 @@ public static class Program
                 row.ThreeD[r] = s / frames * 1e3;
                 row.Bytes += b;
                 interfaceOn(true);
+                plain.WithInterface = true;
                 (s, _) = plain.Run(frames, plainFrame);
                 plainFrame += frames;
                 row.Plain[r] = s / frames * 1e3;
+                plain.WithInterface = false;
+                (s, _) = plain.Run(frames, plainFrame);
+                plainFrame += frames;
+                row.PlainThreeD[r] = s / frames * 1e3;
             }
             row.Draws = world.LastDrawCount;
             row.Triangles = plain.Triangles(quality.Detail, figures);
@@ -164,7 +210,6 @@ public static class Program
         }
 
         // What the interface asks the renderer for in a steady frame, counted once before the timings.
-        var census = new DrawCensus(window.Renderer);
         game.Renderer = census;
         step(5);
         census.Watching = true;
@@ -173,8 +218,21 @@ public static class Program
         census.Print(30);
         game.Renderer = window.Renderer;
 
+        if (partsFrames > 0)
+        {
+            // What each part of the interface costs the plain loop, at the first level asked for, with three figures.
+            quality.SetQualityLevel(levels?[0] ?? 0);
+            plain.Configure(quality.Detail, 3);
+            step(10);
+            recordInterface();
+            Console.WriteLine($"window {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}, {quality.Names[quality.Level]}, three figures");
+            InterfaceParts.Measure(plain, plainInterface, runs, partsFrames, plainFrame);
+            return 0;
+        }
         Console.WriteLine($"Viewer benchmark: uncapped, {runs} runs of {frames} frames per loop, the loops in turns; min / median / max over the runs");
-        Console.WriteLine("scene = the viewer scene as it is; 3D = the same with its interface off; plain = Raylib alone, same programs, meshes and per-level work");
+        Console.WriteLine("scene = the viewer scene as it is; 3D = the same with its interface off;");
+        Console.WriteLine("plain = Raylib alone: the same programs, meshes and per-level work, and the interface's recorded shapes and glyphs drawn over them;");
+        Console.WriteLine("plain 3D = the plain loop without the interface. scene ÷ plain is the engine and its interface toolkit; 3D ÷ plain 3D the engine's 3D");
         foreach (var (w, h) in sizes)
         {
             Raylib.SetWindowSize(w, h);
@@ -226,18 +284,19 @@ public static class Program
         public readonly double[] Scene = new double[runs];
         public readonly double[] ThreeD = new double[runs];
         public readonly double[] Plain = new double[runs];
+        public readonly double[] PlainThreeD = new double[runs];
         public long Bytes;
         public int Draws;
         public int Triangles;
 
         public static void Header() =>
-            Console.WriteLine($"{"level",-22} {"scene ms",-18} {"3D ms",-18} {"plain ms",-18} {"scene ÷ plain",-17} {"3D ÷ plain",-17} {"plain fps",9} {"B/frame",8} {"draws",6} {"triangles",10}");
+            Console.WriteLine($"{"level",-22} {"scene ms",-18} {"3D ms",-18} {"plain ms",-18} {"plain 3D ms",-18} {"scene ÷ plain",-17} {"3D ÷ plain 3D",-17} {"scene fps",9} {"B/frame",8} {"draws",6} {"triangles",10}");
 
         public void Print()
         {
             var sceneRatio = Scene.Zip(Plain, (a, b) => a / b).ToArray();
-            var threeDRatio = ThreeD.Zip(Plain, (a, b) => a / b).ToArray();
-            Console.WriteLine($"{name,-22} {mmm(Scene, "F1"),-18} {mmm(ThreeD, "F1"),-18} {mmm(Plain, "F1"),-18} {mmm(sceneRatio, "F2"),-17} {mmm(threeDRatio, "F2"),-17} {1e3 / median(Plain),9:F0} {Bytes / (2.0 * runs * frames),8:F2} {Draws,6} {Triangles,10:N0}");
+            var threeDRatio = ThreeD.Zip(PlainThreeD, (a, b) => a / b).ToArray();
+            Console.WriteLine($"{name,-22} {mmm(Scene, "F1"),-18} {mmm(ThreeD, "F1"),-18} {mmm(Plain, "F1"),-18} {mmm(PlainThreeD, "F1"),-18} {mmm(sceneRatio, "F2"),-17} {mmm(threeDRatio, "F2"),-17} {1e3 / median(Scene),9:F0} {Bytes / (2.0 * runs * frames),8:F2} {Draws,6} {Triangles,10:N0}");
         }
 
         private static string mmm(double[] v, string f) => $"{v.Min().ToString(f, CultureInfo.InvariantCulture)}/{median(v).ToString(f, CultureInfo.InvariantCulture)}/{v.Max().ToString(f, CultureInfo.InvariantCulture)}";

@@ -140,26 +140,9 @@ public sealed class WebRequest : IDisposable
         var result = status >= 400 ? WebRequestResult.ProtocolError : WebRequestResult.Success;
 
         var max = MaxBodyBytes;
-        if (response.Content.Headers.ContentLength is long announced && announced > max)
-        {
-            return new Outcome(WebRequestResult.DataProcessingError, status, tooLarge(max), headers, []);
-        }
-        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var buffer = new byte[Math.Min(max, 16 * 1024) + 1];
-        var length = 0;
-        while (true)
-        {
-            if (length == buffer.Length)
-            {
-                if (length > max) return new Outcome(WebRequestResult.DataProcessingError, status, tooLarge(max), headers, []);
-                Array.Resize(ref buffer, (int)Math.Min((long)max + 1, buffer.Length * 2L));
-            }
-            var read = await stream.ReadAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
-            if (read <= 0) break;
-            length += read;
-        }
-        if (length > max) return new Outcome(WebRequestResult.DataProcessingError, status, tooLarge(max), headers, []);
-        return new Outcome(result, status, statusError, headers, buffer.AsSpan(0, length).ToArray());
+        var body = await BoundedBody.ReadAsync(response.Content, max, token).ConfigureAwait(false);
+        if (body is null) return new Outcome(WebRequestResult.DataProcessingError, status, tooLarge(max), headers, []);
+        return new Outcome(result, status, statusError, headers, body);
     }
 
     private static void collect(HttpHeaders from, Dictionary<string, string> into)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Korvo.Core;
+using Korvo.Engine.Routines;
 using Korvo.Engine.UI;
 using Korvo.Engine.Web;
 using Tarsel.Config;
@@ -19,6 +20,7 @@ public sealed partial class NewsPanel
     private bool _screenTapped;
     private bool _waitingForScreenTap;
     private bool _backKeyTaken;
+    private Routine? _hiding;
     // One delegate each, so that the listener removed is the one added.
     private Action? _onNewsButton;
     private Action<string, string, int>? _onLinkClicked;
@@ -89,6 +91,7 @@ public sealed partial class NewsPanel
     /// <summary>The start-up's popup: the new announcement, else the cached one, else a request to tap.</summary>
     public IEnumerator ShowNewsPopup(bool forceNotShowingNews = false)
     {
+        stopHiding();
         _isShowing = true;
         TarselLog.News.Log("Showing News Popup");
         var noted = Time.Time;
@@ -124,9 +127,11 @@ public sealed partial class NewsPanel
     /// <summary>Closes the popup once the metadata has been applied; a forced update keeps it open.</summary>
     public void Hide()
     {
+        // A hide under way goes on: restarting it at every press of a fast series would keep the popup up.
+        if (_hiding is { IsRunning: true }) return;
         StopAllRoutines();
         if (!applyMetaData()) return;
-        StartRoutine(hide());
+        _hiding = StartRoutine(hide());
         TarselLog.News.Log("Hiding News Popup");
     }
 
@@ -146,6 +151,7 @@ public sealed partial class NewsPanel
 
     private IEnumerator showRoutine(bool viaButton)
     {
+        stopHiding();
         _isShowing = true;
         yield return show(viaButton);
     }
@@ -163,7 +169,15 @@ public sealed partial class NewsPanel
         yield return fade(fadeIn: false);
         if (_linkClickHandler is not null) _linkClickHandler.Enabled = false;
         _isShowing = false;
+        _hiding = null;
         TarselLog.News.Log("News Popup hidden");
+    }
+
+    /// <summary>A show replaces a hide that is still fading.</summary>
+    private void stopHiding()
+    {
+        StopRoutine(_hiding);
+        _hiding = null;
     }
 
     private IEnumerator fade(bool fadeIn)

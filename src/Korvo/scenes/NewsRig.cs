@@ -159,13 +159,21 @@ public static class NewsRig
 
     /// <summary>
     /// Fetches the news once, as the start-up will; afterwards the popup holds the new announcement, else the
-    /// cached one, else says there is none, and the status line makes way for the scene below.
+    /// cached one, else says there is none. Without the start-up's screen the status line has no place: it
+    /// stays hidden, so it never shows over the scene below.
     /// </summary>
-    private sealed class NewsStart(NewsHandles handles) : Component
+    public sealed class NewsStart(NewsHandles handles) : Component
     {
         private NewsHandles Handles { get; } = handles;
 
-        protected override void Start() => StartRoutine(run());
+        /// <summary>The fetch has ended (with or without news).</summary>
+        public bool Done { get; private set; }
+
+        protected override void Start()
+        {
+            Handles.Status.SceneObject.SetActive(false);
+            StartRoutine(run());
+        }
 
         private IEnumerator run()
         {
@@ -177,7 +185,7 @@ public static class NewsRig
                 var preferences = AppRuntime.Preferences;
                 Handles.Text.Text = preferences.HasKey(PP.CACHED_NEWS) ? preferences.GetString(PP.CACHED_NEWS) : NewsPanel.NO_NEWS;
             }
-            Handles.Status.SceneObject.SetActive(false);
+            Done = true;
         }
     }
 }

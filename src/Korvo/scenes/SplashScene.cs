@@ -43,6 +43,7 @@ public static class SplashScene
             return;
         }
 
+        AdManager.Instance?.HideBanner();
         var canvas = game.CreateCanvas("SplashCanvas", sortOrder: 10);
         var root = canvas.RectTransform;
         UiFactory.Panel(root, "SplashBackground", Theme.Background).RectTransform.StretchIn();
@@ -71,6 +72,10 @@ public static class SplashScene
         splash.tapToContinueGroup = hint;
         game.CreateObject("Splash").AddComponent(splash);
         game.CreateObject("DeviceCheck").AddComponent(new Core.AndroidDeviceDisabler { unsupportedGraphicsDeviceNames = Core.UnsupportedGraphicsDevices.Shipped() });
+        // The menu's viewer is made while the splash's seconds pass, so that the change to the menu is quick.
+        var menuLevel = game.Services?.GetService(typeof(Engine.Storage.IStoredPreferences)) is Engine.Storage.IStoredPreferences preferences
+            ? UI.StoredQuality.LevelAtMenu(preferences, game.Quality) : game.Quality.Level;
+        Viewer.ViewerPreparation.Of(game).PrepareDuring(game, game.Quality.Levels[menuLevel].Detail.MeshDetail);
     }
 
     private static (CanvasGroup Group, Label Text) buildCover(RectTransform root)

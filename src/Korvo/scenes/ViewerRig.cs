@@ -144,14 +144,16 @@ public static class ViewerRig
         var pinch = cameraObject.AddComponent(new PinchZoom { _cameraToZoom = camera });
         var framing = cameraObject.AddComponent(new CameraFraming { _camera = camera });
 
-        var platform = TrainingPlatform.Create(game, MatPainting.Texture(MatPainting.TEXTURE_SIZE));
+        // Made ahead while the splash showed, where it did; else made (or read from the cache) now.
+        var preparation = ViewerPreparation.Of(game);
+        var platform = TrainingPlatform.Create(game, preparation.TakeMat());
         var platformTransform = Transform3D.Of(platform.Root);
         platformTransform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, DEFAULT_TURN * MathF.PI / 180f);
         var platformRotation = platform.Root.AddComponent<PlatformRotationBehaviour>();
 
         // The trainee first (the default stance's figure), the partner second (the rest stance's).
         AnimationModel[] cast = [AnimationModel.FIGHTER1, AnimationModel.FIGHTER2, AnimationModel.SHADOW1];
-        var figures = Array.ConvertAll(cast, model => Figure.Create(game, FigureCast.For(model), motions, platform.Root));
+        var figures = Array.ConvertAll(cast, model => Figure.Create(game, FigureCast.For(model), motions, platform.Root, preparation.Figures));
         var references = new MultipleAnimatorsManager.AnimatorReference[cast.Length];
         for (var i = 0; i < cast.Length; i++)
         {

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using Korvo.Engine.Rendering3D;
+using Korvo.Engine.Storage;
 
 namespace Korvo.Viewer;
 
@@ -14,9 +16,37 @@ public static class MatPainting
     /// letters KORVO along the front of the band (the −Z side, where the figures face), upright for a
     /// camera in front of them. u runs along +X and v along +Z of the mat.
     /// </summary>
-    public static TextureData Texture(int size)
+    /// <param name="cache">Where the painted pixels are kept for later starts; none paints them every time.</param>
+    public static TextureData Texture(int size, ComputedCache? cache = null)
     {
-        var t = new TextureData("training mat", size, size);
+        var t = Blank(size);
+        if (cache is null) PaintRows(t, 0, size);
+        else cache.Fill(entryName(size), stamp(size), t.Pixels, _ => PaintRows(t, 0, size));
+        return t;
+    }
+
+    /// <summary>A mat picture not painted yet, to be filled by <see cref="TryRead"/> or <see cref="PaintRows"/>.</summary>
+    public static TextureData Blank(int size) => new("training mat", size, size)
+    {
+        // Painted once: the card's copy is enough once it is sent.
+        KeepPixelsAfterUpload = false,
+    };
+
+    /// <summary>Fills a blank picture from the cache; false when it has to be painted.</summary>
+    public static bool TryRead(TextureData blank, ComputedCache cache) => cache.TryRead(entryName(blank.Width), stamp(blank.Width), blank.Pixels);
+
+    /// <summary>Keeps a picture painted in full for later starts.</summary>
+    public static void Keep(TextureData painted, ComputedCache cache) => cache.Write(entryName(painted.Width), stamp(painted.Width), painted.Pixels);
+
+    private static string entryName(int size) => $"training-mat-{size}";
+
+    private static string stamp(int size) =>
+        ComputedCache.Stamp(typeof(MatPainting), 1, string.Create(CultureInfo.InvariantCulture, $"{size}|{TrainingPlatform.MatRadius:R}"));
+
+    /// <summary>Paints the rows from <paramref name="fromRow"/> up to (not with) <paramref name="toRow"/>, so that the work can be spread over frames.</summary>
+    public static void PaintRows(TextureData t, int fromRow, int toRow)
+    {
+        var size = t.Width;
         var canvas = new Vector3(0.16f, 0.27f, 0.40f);
         var inner = new Vector3(0.19f, 0.31f, 0.45f);
         var band = new Vector3(0.52f, 0.13f, 0.15f);
@@ -26,7 +56,7 @@ public static class MatPainting
         const float baseline = 1.90f;
         const string word = "KORVO";
         var wordWidth = (word.Length - 1) * StrokeFont.Advance + 0.64f;
-        for (var y = 0; y < size; y++)
+        for (var y = Math.Max(0, fromRow); y < Math.Min(size, toRow); y++)
         {
             var z = ((y + 0.5f) / size - 0.5f) * 2f * TrainingPlatform.MatRadius;
             for (var x = 0; x < size; x++)
@@ -55,9 +85,6 @@ public static class MatPainting
                 t.SetPixel(x, y, toByte(c.X), toByte(c.Y), toByte(c.Z));
             }
         }
-        // Painted once: the card's copy is enough once it is sent.
-        t.KeepPixelsAfterUpload = false;
-        return t;
     }
 
     private static float cover(float distance, float halfWidth, float pixel) => Math.Clamp(0.5f - (distance - halfWidth) / pixel, 0f, 1f);

@@ -86,6 +86,35 @@ public sealed class RemoteConfigTests : AppTestBase
         Assert.Empty(warnings);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task An_oversized_answer_is_refused_with_a_warning_and_the_values_in_use_stay(bool announced)
+    {
+        using var folder = new TempFolder();
+        // Past the bound by a little, in one piece with its length said, or streamed without one and never ending.
+        var oversized = System.Text.Encoding.UTF8.GetBytes("{\"values\":{\"keywords\":\"" + new string('x', RemoteConfigClient.MAX_DOCUMENT_BYTES) + "\"}}");
+        ServerReply reply = ServerReply.Text(200, "{\"values\":{\"keywords\":\"box\"}}", ("Content-Type", "application/json"));
+        using var server = new MisbehavingServer(_ => reply);
+        // A client that waits for the whole body would wait for the time-out: a short one, so that it fails soon.
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(15) };
+        var warnings = new List<string>();
+        var client = new RemoteConfigClient(http, server.BaseUrl, folder.Path, warn: warnings.Add);
+        await client.FetchAsync(TimeSpan.Zero);
+        await client.ActivateAsync();
+        Assert.Equal("box", client.GetValue("keywords").StringValue);
+
+        reply = announced ? new ServerReply.Answer(200, oversized, ("Content-Type", "application/json")) : new ServerReply.EndlessBody(oversized);
+        var failure = await Assert.ThrowsAsync<RemoteConfigException>(() => client.FetchAsync(TimeSpan.Zero));
+
+        Assert.Equal(FetchFailureReason.Error, failure.Reason);
+        Assert.Equal(LastFetchStatus.Failure, client.Info.LastFetchStatus);
+        Assert.Contains(warnings, w => w.Contains($"larger than {RemoteConfigClient.MAX_DOCUMENT_BYTES} bytes", StringComparison.Ordinal));
+        await client.ActivateAsync();
+        Assert.Equal("box", client.GetValue("keywords").StringValue);
+        Assert.Equal("box", new RemoteConfigClient(http, server.BaseUrl, folder.Path).GetValue("keywords").StringValue);
+    }
+
     [Fact]
     public async Task The_defaults_are_registered_once_however_often_it_fetches()
     {

@@ -12,14 +12,16 @@ public sealed class NewsInAppTests : AppTestBase
 {
     private static void untilRetrievalEnded(SceneDriver app)
     {
-        var status = app.Game.FindObject("StatusPanel", includeInactive: true)!;
-        for (var i = 0; i < 3000 && status.ActiveSelf; i++)
+        var fetch = app.Game.FindObjectOfType<NewsRig.NewsStart>(includeInactive: true)!;
+        for (var i = 0; i < 3000 && !fetch.Done; i++)
         {
             // Real time for the services' answers to arrive, as between a window's frames.
             Thread.Sleep(1);
             app.Step();
         }
-        Assert.False(status.ActiveSelf, "the retrieval did not end");
+        Assert.True(fetch.Done, "the retrieval did not end");
+        // Started straight at the menu, the start-up's status line never shows over it.
+        Assert.False(app.Game.FindObject("StatusPanel") is { ActiveInHierarchy: true });
     }
 
     private static NewsPanel panel(SceneDriver app) => app.Game.FindObjectOfType<NewsPanel>(includeInactive: true)!;
@@ -28,7 +30,9 @@ public sealed class NewsInAppTests : AppTestBase
     public void The_shipped_announcement_arrives_from_the_services_and_the_news_button_shows_it()
     {
         using var app = SceneDriver.Online();
-        Assert.StartsWith("Good ", app.Find("StatusText").GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        var status = app.Game.FindObject("StatusText", includeInactive: true)!;
+        Assert.StartsWith("Good ", status.GetComponent<Label>()!.Text, StringComparison.Ordinal);
+        Assert.False(status.ActiveInHierarchy);
 
         untilRetrievalEnded(app);
         app.Click("NewsButton");

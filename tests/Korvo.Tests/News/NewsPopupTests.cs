@@ -138,6 +138,29 @@ public sealed class NewsPopupTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void Back_pressed_again_and_again_while_the_popup_fades_out_lets_the_fade_end()
+    {
+        var stage = retrieved("{}");
+        var popup = stage.ShowPopup(false);
+        stage.RunUntil(() => popup.Finished, 5);
+        using var log = new LogCapture();
+
+        // Escape down and up on alternate frames, far faster than the fade.
+        var frames = 0;
+        for (; stage.Panel.IsShowing && frames < 120; frames++)
+        {
+            stage.Game.Input.SetKey(Key.Escape, frames % 2 == 0);
+            stage.Step();
+        }
+
+        Assert.False(stage.Panel.IsShowing);
+        Assert.InRange(frames * NewsStage.FrameTime, stage.Panel._fadeTime, stage.Panel._fadeTime + 3 * NewsStage.FrameTime);
+        Assert.Equal(0f, stage.PopupAlpha);
+        Assert.Single(log.Entries, e => e.Message == "Hiding News Popup");
+        Assert.Single(stage.Analytics.Calls, c => c.StartsWith("SetKeywordsVersion", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Frames_with_the_popup_fading_and_shown_allocate_nothing_once_its_text_is_laid_out()
     {
         var stage = retrieved("{}");

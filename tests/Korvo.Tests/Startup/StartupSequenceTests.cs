@@ -126,6 +126,31 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void The_viewer_is_made_while_the_splash_shows_and_the_menu_uses_what_was_made()
+    {
+        using var stage = new StartupStage(online: false, _data.Path);
+        var preparation = (Korvo.Viewer.ViewerPreparation)stage.App.Game.Services!.GetService(typeof(Korvo.Viewer.ViewerPreparation))!;
+        var game = stage.App.Game;
+        // A first start: the menu opens at the quality search's first level, whatever the engine's level is now.
+        var detail = game.Quality.Levels[Korvo.UI.QualityScaler.SearchStartLevel(game.Quality.Count - 1)].Detail.MeshDetail;
+        stage.ConfirmConsentIfAsked();
+        // Ready long before anyone can tap the disclaimer away.
+        stage.Until(() => preparation.IsPrepared(detail), "the viewer's parts", maxFrames: 120);
+        Assert.False(stage.InMainScene);
+        var cache = preparation.Cache!;
+        var used = (cache.Hits, cache.Misses);
+
+        stage.ToMainScene();
+        stage.App.Step(2);
+
+        // The menu's viewer took the mat and the figures made ahead: nothing was made or read again for it.
+        Assert.Equal(used, (cache.Hits, cache.Misses));
+        Assert.False(preparation.IsPrepared(detail));
+        Assert.Equal(detail, game.Quality.Detail.MeshDetail);
+        Assert.NotNull(game.FindObject("FIGHTER1"));
+    }
+
+    [Fact]
     public void The_whole_first_start_shows_every_status_in_order_and_stores_a_well_formed_id()
     {
         using var stage = new StartupStage(online: true, _data.Path, EeaRegion.Outside);
@@ -236,6 +261,77 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         // The cover's fade, at most 3 s for the ad, 1 s with the cover's text, 1 s after asking for the ad.
         Assert.InRange(held, 5.0, 5.8);
         Assert.Contains(logged(LogSeverity.Warning), m => m == "No Interstitial was loaded. Won't show.");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_crash_report_of_the_last_run_is_offered_once_the_start_up_has_reached_the_menu(bool interstitial)
+    {
+        new TarselAnalytics.Crash.CrashReports(_data.Path).Write("Unhandled exception: the last run failed",
+            new Dictionary<string, string> { ["screen"] = "Main" }, ["Opening Quit Panel"]);
+        using var stage = new StartupStage(online: false, _data.Path);
+        if (interstitial) stage.App.Ads.Transport = new FillingAdTransport();
+        var links = new Engine.Platform.RecordingLinkOpener();
+        stage.App.Game.Links = links;
+
+        // Consent, the disclaimer and the news popup come first; nothing of the report shows over them.
+        stage.ConfirmConsent();
+        stage.TapDisclaimerAway();
+        Assert.Null(stage.App.Game.FindObject("BugReportPanel"));
+        stage.CloseNews();
+        stage.Until(() => stage.InMainScene, "the main scene");
+        var panel = MenuManager.instance!._bugReportPanel!;
+        var ads = Ads.AdManager.Instance!;
+        Assert.Equal(interstitial, ads.FullScreenAdShowing);
+        if (interstitial)
+        {
+            // The report waits behind the start's interstitial; the back key closes the ad, not the menu's panels.
+            stage.App.Wait(1);
+            Assert.False(panel.IsShowing);
+            stage.App.Back();
+            Assert.False(ads.FullScreenAdShowing);
+            Assert.False(MenuManager.instance._quitPanel!.IsShowing);
+        }
+        stage.Until(() => panel.IsShowing && !panel.IsFading, "the bug report panel");
+
+        Assert.Contains("the last run failed", panel.Report!.Text, StringComparison.Ordinal);
+        stage.App.Click("SendReportButton");
+        Assert.Contains(Uri.EscapeDataString("the last run failed"), Assert.Single(links.Opened), StringComparison.Ordinal);
+        Assert.Null(new TarselAnalytics.Crash.CrashReports(_data.Path).LastCrashReport());
+    }
+
+    [Fact]
+    public void A_second_start_in_the_same_run_keeps_the_banner_off_the_start_up_screen_until_the_menu()
+    {
+        using var stage = new StartupStage(online: false, _data.Path);
+        stage.App.Ads.Transport = new FillingAdTransport();
+        var presenter = stage.App.Ads.Presenter;
+        void toMenuPastTheAd()
+        {
+            stage.ToMainScene();
+            if (Ads.AdManager.Instance!.FullScreenAdShowing) stage.App.Back();
+            stage.Until(() => presenter.BannerRect is not null, "the banner over the menu");
+        }
+        toMenuPastTheAd();
+
+        stage.StartAgain();
+        stage.App.Wait(1);
+        Assert.Null(presenter.BannerRect);
+        Assert.Null(stage.App.Game.FindObject(AdPresenter.BANNER));
+
+        toMenuPastTheAd();
+    }
+
+    /// <summary>An ad server that fills every request with a house ad.</summary>
+    private sealed class FillingAdTransport : IAdTransport
+    {
+        public Task<AdFillAnswer> FillAsync(AdFillRequest request, CancellationToken cancel = default) =>
+            Task.FromResult(new AdFillAnswer(true, Guid.NewGuid().ToString("N"), "HouseAds",
+                new HouseAdCreative("Train with a timer", "Rounds and rests, called out.", "#202830", "#ffffff", "#e05a2a", "https://korvo.app/timer"), null));
+
+        public Task<AdAdaptersDocument> AdaptersAsync(CancellationToken cancel = default) =>
+            Task.FromResult(new AdAdaptersDocument([new AdAdapterInfo("HouseAds", true, "Serving house ads.")]));
     }
 
     /// <summary>An ad server whose adapters start and which takes every ad request without ever answering.</summary>

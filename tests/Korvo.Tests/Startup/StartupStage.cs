@@ -23,7 +23,15 @@ internal sealed class StartupStage : IDisposable
 
     public SceneDriver App { get; }
 
-    public SplashscreenBehaviour Splash { get; }
+    public SplashscreenBehaviour Splash { get; private set; }
+
+    /// <summary>Opens the splash scene again in the same run, as a scripted walk's second start does.</summary>
+    public void StartAgain()
+    {
+        App.Game.Scenes.LoadScene(SceneIndex.SPLASH);
+        Until(() => !InMainScene && App.Game.FindObjectOfType<SplashscreenBehaviour>() is not null, "the start-up screen again");
+        Splash = App.Game.FindObjectOfType<SplashscreenBehaviour>()!;
+    }
 
     public bool InMainScene => App.Game.Scenes.ActiveScene.BuildIndex == SceneIndex.MAIN;
 

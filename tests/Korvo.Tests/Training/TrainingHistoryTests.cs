@@ -147,6 +147,36 @@ public sealed class HistoryPanelTests : AppTestBase, IDisposable
     }
 
     [Theory]
+    [InlineData("Monday Evening Heavy Bag Rounds With The Whole Class And Then Some Extra Conditioning Work")]
+    [InlineData("Sparringpartnerconditioningroundsforthenextregionalchampionshipsandthenationals")]
+    public void A_long_workout_name_ends_in_an_ellipsis_before_the_length_column(string name)
+    {
+        History.Record(TrainingHistory.KIND_WORKOUT, name, 1500, ["Jab"]);
+        _s.App.Click("WorkoutsButton");
+        _s.App.Wait(0.5);
+        _s.App.Click("HistoryButton");
+        _s.App.Wait(0.5);
+        var row = Panel.Rows[0];
+        Assert.Equal(name, row.NameShown);
+
+        _s.App.Renderer.RecordCommands = true;
+        _s.App.Step();
+        var rowRect = Engine.UI.UIObjects.GetRectTransform(row.SceneObject)!.ScreenRect;
+        var nameRect = row._name!.RectTransform.ScreenRect;
+        var lengthText = row._length!.RectTransform.ScreenRect;
+        var glyphs = _s.App.Renderer.Commands.Where(c => c.Kind == Engine.Rendering.DrawCommandKind.Glyph
+            && c.Bounds.Y >= rowRect.Y - 40f && c.Bounds.Y <= rowRect.Bottom + 40f && c.Bounds.X >= nameRect.X - 0.5f).ToList();
+        var named = glyphs.Where(c => c.Bounds.X < nameRect.Right).ToList();
+
+        Assert.Contains(named, c => c.CodePoint == 0x2026);
+        Assert.All(named, c => Assert.True(c.Bounds.Right <= nameRect.Right + 0.5f && c.Bounds.Y >= rowRect.Y && c.Bounds.Bottom <= rowRect.Bottom,
+            $"a glyph of the name at {c.Bounds} leaves its cell {nameRect} in the row {rowRect}"));
+        // The length is still there to read, right of the name.
+        Assert.Contains(glyphs, c => c.CodePoint == '2' && c.Bounds.X >= lengthText.X);
+        Assert.True(nameRect.Right < lengthText.X);
+    }
+
+    [Theory]
     [InlineData(45, "45 s")]
     [InlineData(90, "1 min 30 s")]
     [InlineData(600, "10 min")]

@@ -42,22 +42,24 @@ public sealed class Figure
     public const int ShirtMaterialIndex = FigureSlots.Shirt;
 
     /// <summary>Builds a figure under <paramref name="parent"/>, its animator playing the library's states for this figure's name.</summary>
-    public static Figure Create(Game game, FigureStyle style, MotionLibrary motions, SceneObject? parent = null)
+    /// <param name="parts">Where the shirt's picture and the generated body come from (made once a run); none makes this figure's own.</param>
+    public static Figure Create(Game game, FigureStyle style, MotionLibrary motions, SceneObject? parent = null, FigureParts? parts = null)
     {
         var root = game.CreateObject(style.Name, parent);
         Transform3D.Of(root);
         var animator = root.AddComponent<Animator>();
         animator.Controller = motions.CreateController(style.Name);
         var renderer = root.AddComponent<SkinnedMeshRenderer>();
-        var (materials, shirt, inverted) = CreateMaterials(style);
-        renderer.SetMeshes(HumanBody.LevelCount, FigureSlots.Count, detail => HumanBody.Build(style.Name, style.Body, detail), materials);
+        var (materials, shirt, inverted) = CreateMaterials(style, parts);
+        renderer.SetMeshes(HumanBody.LevelCount, FigureSlots.Count,
+            detail => parts is null ? HumanBody.Build(style.Name, style.Body, detail) : parts.Body(style, detail), materials);
         var shadow = root.AddComponent<BlobShadow>();
         if (style.Opacity < 1f) shadow.Strength *= 0.6f;
         return new Figure(root, animator, renderer, shadow, shirt, inverted, style);
     }
 
     /// <summary>The slot materials of a style, and its normal and flipped shirt.</summary>
-    public static (Material[] Slots, Material Shirt, Material InvertedShirt) CreateMaterials(FigureStyle style)
+    public static (Material[] Slots, Material Shirt, Material InvertedShirt) CreateMaterials(FigureStyle style, FigureParts? parts = null)
     {
         Material part(string slot, Color c, float specular) => new($"{style.Name} {slot}", c.WithAlpha(style.Opacity))
         {
@@ -66,7 +68,7 @@ public sealed class Figure
             FloorShade = 1f,
             Transparent = style.Opacity < 1f,
         };
-        var shirtTexture = FigureTextures.Shirt(style.Shirt, style.ShirtTrim);
+        var shirtTexture = parts?.Shirt(style) ?? FigureTextures.Shirt(style.Shirt, style.ShirtTrim);
         var shirt = part("shirt", Color.White, 0.12f);
         shirt.MainTexture = shirtTexture;
         var inverted = shirt.Clone($"{style.Name} shirt (mirrored)");

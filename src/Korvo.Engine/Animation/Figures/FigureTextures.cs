@@ -1,6 +1,8 @@
+using System.Globalization;
 using System.Numerics;
 using Korvo.Engine.Rendering;
 using Korvo.Engine.Rendering3D;
+using Korvo.Engine.Storage;
 
 namespace Korvo.Engine.Animation.Figures;
 
@@ -10,9 +12,20 @@ namespace Korvo.Engine.Animation.Figures;
 /// </summary>
 public static class FigureTextures
 {
-    public static TextureData Shirt(Color baseColor, Color trim, int size = 256)
+    /// <param name="cache">Where the painted pixels are kept for later starts; none paints them every time.</param>
+    public static TextureData Shirt(Color baseColor, Color trim, int size = 256, ComputedCache? cache = null)
     {
         var t = new TextureData("shirt", size, size);
+        if (cache is null) paint(t, baseColor, trim, size);
+        else
+            cache.Fill($"shirt-{hex(baseColor)}-{hex(trim)}-{size}",
+                ComputedCache.Stamp(typeof(FigureTextures), 1, $"{exact(baseColor)}|{exact(trim)}|{size}"),
+                t.Pixels, _ => paint(t, baseColor, trim, size));
+        return t;
+    }
+
+    private static void paint(TextureData t, Color baseColor, Color trim, int size)
+    {
         var b = new Vector3(baseColor.R, baseColor.G, baseColor.B);
         var k = new Vector3(trim.R, trim.G, trim.B);
         var px = 1f / size;
@@ -39,8 +52,11 @@ public static class FigureTextures
                 t.SetPixel(x, y, toByte(c.X), toByte(c.Y), toByte(c.Z));
             }
         }
-        return t;
     }
+
+    private static string hex(Color c) => $"{c.RByte:x2}{c.GByte:x2}{c.BByte:x2}";
+
+    private static string exact(Color c) => string.Create(CultureInfo.InvariantCulture, $"{c.R:R},{c.G:R},{c.B:R}");
 
     private static float segment(Vector2 p, Vector2 a, Vector2 b)
     {

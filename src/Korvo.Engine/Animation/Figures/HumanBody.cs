@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Korvo.Engine.Storage;
 
 namespace Korvo.Engine.Animation.Figures;
 
@@ -28,6 +30,21 @@ public static class HumanBody
             leg(b, s, shape, side);
         }
         return b.Build(figureName, FigureSlots.Names);
+    }
+
+    /// <summary>
+    /// <see cref="Build(string, BodyShape, int)"/> through the cache when there is one: the same meshes, read from
+    /// the cache folder after the first start instead of generated.
+    /// </summary>
+    public static SkinnedMesh[] Build(string figureName, BodyShape shape, int detail, ComputedCache? cache)
+    {
+        detail = Math.Clamp(detail, 0, Levels.Length - 1);
+        if (cache is null) return Build(figureName, shape, detail);
+        var inputs = string.Create(CultureInfo.InvariantCulture,
+            $"{figureName}|{shape.Torso:R}|{shape.Arms:R}|{shape.Legs:R}|{shape.Hair}|{detail}|{Levels[detail]}");
+        return cache.GetOrCompute($"body-{ComputedCache.NamePart(figureName)}-{detail}", ComputedCache.Stamp(typeof(HumanBody), 1, inputs),
+            () => Build(figureName, shape, detail), SkinnedMeshCodec.Encode,
+            bytes => SkinnedMeshCodec.Decode(bytes, FigureSlots.Count, HumanSkeleton.Instance.Count));
     }
 
     private static (int, float)[] w(Skeleton s, string a, float wa = 1f, string? b = null, float wb = 0f) =>

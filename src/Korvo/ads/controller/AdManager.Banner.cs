@@ -27,6 +27,8 @@ public sealed partial class AdManager
     public void ShowBannerAd()
     {
         if (!_showBannerAd) return;
+        // Back on a screen with room for it after the start-up's screen took it away.
+        if (_bannerView is { IsHidden: true } hidden) hidden.Show();
         _useAdaptiveBanner = RemoteConfig.UseAdaptiveBanners;
         _useSmartBanner = RemoteConfig.UseSmartBanners;
         if (Core.DevelopmentBuild.IsOn)
@@ -36,6 +38,12 @@ public sealed partial class AdManager
         }
         requestBanner();
     }
+
+    /// <summary>
+    /// Takes the banner off the screen until the menu asks for it again: a start-up screen shown again in the
+    /// same run has no room for it and would lose its bottom line under it.
+    /// </summary>
+    public void HideBanner() => _bannerView?.Hide();
 
     private void requestBanner()
     {

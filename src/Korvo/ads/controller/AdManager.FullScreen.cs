@@ -35,6 +35,20 @@ public sealed partial class AdManager
     /// <summary>Videos are loaded only when the user asks (as "delay_rewarded" was when the video was set up).</summary>
     public bool DelayedRewardedRequest => _delayedRequest;
 
+    /// <summary>A full-window ad (the interstitial or a video) covers the app.</summary>
+    public bool FullScreenAdShowing => _sdk?.Presenter.IsFullScreenShowing ?? false;
+
+    /// <summary>
+    /// The back key's answer while a full-window ad covers the app: the ad closes as its close button does (a
+    /// video closed early earns nothing), instead of the key acting on a screen the user cannot see.
+    /// </summary>
+    public bool CloseFullScreenAd()
+    {
+        if (!FullScreenAdShowing) return false;
+        _sdk!.Presenter.CloseFullScreen();
+        return true;
+    }
+
     /// <summary>An interstitial exists, its request did not fail and the SDK says it is loaded.</summary>
     public bool HasInterstitial() => _interstitial is not null && !_interstitialFailedToLoad && _interstitial.IsLoaded();
 

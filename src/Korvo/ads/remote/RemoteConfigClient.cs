@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using System.Text.Unicode;
+using Korvo.Engine.Web;
 using Korvo.Wire;
 
 namespace Korvo.Ads.Remote;
@@ -17,6 +18,9 @@ namespace Korvo.Ads.Remote;
 public sealed class RemoteConfigClient
 {
     public const string CACHE_FILE = "remote_config.json";
+
+    /// <summary>A configuration document larger than this is refused unread (the shipped one is under a kilobyte).</summary>
+    public const int MAX_DOCUMENT_BYTES = 256 * 1024;
 
     /// <summary>How long fetches are refused after the services said "too many" without saying for how long.</summary>
     public static readonly TimeSpan DEFAULT_THROTTLE = TimeSpan.FromHours(1);
@@ -111,7 +115,8 @@ public sealed class RemoteConfigClient
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, _documentUrl);
             if (s.Fetched is not null && s.ETag is { } tag) request.Headers.TryAddWithoutValidation("If-None-Match", tag);
-            using var response = await _http.SendAsync(request, cancel).ConfigureAwait(false);
+            // Headers first, so that the body is read through the bound below and not buffered whole by the client.
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
             if (response.StatusCode == HttpStatusCode.NotModified && s.Fetched is not null)
             {
                 replace(s with { FetchTimeMs = now, Status = LastFetchStatus.Success, Reason = FetchFailureReason.Invalid });
@@ -126,7 +131,10 @@ public sealed class RemoteConfigClient
             }
             if (!response.IsSuccessStatusCode)
                 throw new RemoteConfigException($"The services answered {(int)response.StatusCode} {response.ReasonPhrase}.", FetchFailureReason.Error);
-            var values = parse(await response.Content.ReadAsByteArrayAsync(cancel).ConfigureAwait(false));
+            var body = await BoundedBody.ReadAsync(response.Content, MAX_DOCUMENT_BYTES, cancel).ConfigureAwait(false)
+                ?? throw new RemoteConfigException($"The configuration document is larger than {MAX_DOCUMENT_BYTES} bytes; the values in use are kept.",
+                    FetchFailureReason.Error);
+            var values = parse(body);
             replace(s with
             {
                 Fetched = values,

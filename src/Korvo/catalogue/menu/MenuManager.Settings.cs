@@ -1,3 +1,4 @@
+using System.Collections;
 using Korvo.Engine.UI;
 using Korvo.UI;
 using TarselAnalytics;
@@ -40,7 +41,15 @@ public sealed partial class MenuManager
 
     private void offerBugReport()
     {
-        if (_bugReportPanel is { HasReport: true }) _bugReportPanel.Show(true);
+        if (_bugReportPanel is { HasReport: true } panel) StartRoutine(offerWhenUncovered(panel));
+    }
+
+    // The start-up's interstitial may cover the menu as it opens: the offer waits until the ad has closed, so
+    // that it is seen and no key answers it unseen.
+    private IEnumerator offerWhenUncovered(BugReportPanel panel)
+    {
+        while (Ads.AdManager.Instance is { FullScreenAdShowing: true }) yield return null;
+        panel.Show(true);
     }
 
     /// <summary>The back key with the bug report or the settings open closes the topmost of them.</summary>

@@ -25,7 +25,7 @@ public sealed partial class MenuManager
 
     private void handleBack()
     {
-        if (answerBackInNotices()) return;
+        if (answerBackInNotices() || Ads.AdManager.Instance?.CloseFullScreenAd() == true) return;
         foreach (var handler in backHandlers)
             if (handler()) return;
         // A modal popup over the menu takes the key before the menu beneath it does.

@@ -21,6 +21,7 @@ public sealed class StartupTimings
     private bool _drewFirst;
     private bool _interactive;
     private bool _mainScene;
+    private double _lastFrameEnd = double.NaN;
 
     public StartupTimings(TextWriter output)
     {
@@ -35,23 +36,28 @@ public sealed class StartupTimings
     public void Mark(string step) => write($"timing {step} {Now.ToString("F0", CultureInfo.InvariantCulture)}");
 
     /// <summary>
-    /// Notes the first frame drawn, the first frame of the main scene, and the first in which the menu is built
-    /// and in place and the put-off work done.
+    /// Notes the first frame drawn, the first frame of the main scene (and how long after the last frame of the scene
+    /// before it), and the first in which the menu is built and in place and the put-off work done.
     /// </summary>
     public void Watch(Game game)
     {
-        game.EndOfFrame += () =>
+        // Once the frame is on the screen, as a plain program's first frame counts after its buffer swap.
+        game.Presented += () =>
         {
             if (!_drewFirst)
             {
                 _drewFirst = true;
                 write($"first-frame {Now.ToString("F0", CultureInfo.InvariantCulture)}");
             }
+            var now = Now;
             if (!_mainScene && game.Scenes.ActiveScene.BuildIndex == Scenes.SceneIndex.MAIN)
             {
                 _mainScene = true;
-                write($"main-scene {Now.ToString("F0", CultureInfo.InvariantCulture)}");
+                write($"main-scene {now.ToString("F0", CultureInfo.InvariantCulture)}");
+                // What a user waits from the last frame of the scene before (the splash's) to the menu's first.
+                if (!double.IsNaN(_lastFrameEnd)) write($"scene-change {(now - _lastFrameEnd).ToString("F0", CultureInfo.InvariantCulture)}");
             }
+            _lastFrameEnd = now;
             if (!_interactive && game.LaterWorkPending == 0 && MenuManager.instance is { IsInteractive: true })
             {
                 _interactive = true;

@@ -88,6 +88,12 @@ public static class HistoryScreen
         plate.Color = Theme.PanelRaised;
         var (date, name, length, rounds) = columns(rt, "Cell", "", "", "", "", Theme.SmallSize, Theme.Text, TextStyleFlags.None);
         name.FontStyle = TextStyleFlags.Bold;
+        // A long name ends in an ellipsis before the length column: one line's height, the lines it wraps to cut.
+        name.WordWrap = true;
+        name.CutToRect = true;
+        name.VerticalAlignment = VerticalTextAlignment.Top;
+        var top = (ROW_HEIGHT - name.FontSize) / 2f;
+        name.RectTransform.StretchIn(left: NAME_X, right: LENGTH_RIGHT + 200f, top: top, bottom: ROW_HEIGHT - top - name.FontSize * 1.5f);
         rounds.Color = Theme.Accent;
         rt.SceneObject.AddComponent(new HistoryRowView { _date = date, _name = name, _length = length, _rounds = rounds, _plate = plate });
         return rt.SceneObject;

@@ -142,7 +142,9 @@ public static class MainScene
         adFree._rewardedVidGroupButton!.OnClick.AddListener(manager.RewardedVideoButtonClicked);
         workouts.InfoButton.OnClick.AddListener(manager.OpenWorkoutsInfoLink);
         var programs = workouts.Connect(game, viewer.Player, manager);
-        hideDuringWorkouts(menu.Panel, overlay.Titlebar.SceneObject.GetRectTransform()!, overlay.Hint.SceneObject.GetRectTransform()!, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls);
+        // The full-screen toggle too: a workout's own screen stands where the menu slides out, and the view must stay beside it.
+        hideDuringWorkouts(menu.Panel, overlay.Titlebar.SceneObject.GetRectTransform()!, overlay.Hint.SceneObject.GetRectTransform()!, overlay.TitlebarControls, viewer.BottomControls, viewer.RotationControls,
+            viewer.FullScreenToggle.RectTransform);
         game.CreateObject("TrainingPrograms").AddComponent(programs);
         combos.Connect(game, viewer.Player, manager, workouts, programs);
         tooltipPanel(root);

@@ -240,13 +240,15 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         var pauseButton = UiFactory.Button(side, "WorkoutPauseButton", "Pause   (Space)", IconKind.Pause, Theme.AccentDark);
         pauseButton.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 48f), new Vector2(560f, 110f));
 
-        // Over the figure: the call to action near the top, the countdown numbers large in the middle.
+        // Over the figure: the call to action near the top, the countdown numbers large in the middle. The call
+        // comes in at four times its size: sized and placed so that even then it stays above the timer and
+        // between the view's buttons, clear of the count beneath it.
         var view = rt.CreateChild("WorkoutCueArea");
         view.AnchorMin = new Vector2(MainScene.VIEW_START, 0f);
         view.AnchorMax = Vector2.One;
         view.SizeDelta = Vector2.Zero;
-        var cta = text(view, "WorkoutCTA", "", 50f, Color.White, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
-        cta.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0f, -260f), new Vector2(1200f, 120f));
+        var cta = text(view, "WorkoutCTA", "", 32f, Color.White, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
+        cta.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0f, -150f), new Vector2(1200f, 120f));
         cta.Color = Color.White.WithAlpha(0f);
         var counter = text(view, "WorkoutCounter", "", 300f, Color.White, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
         counter.RectTransform.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 20f), new Vector2(900f, 360f));
@@ -301,8 +303,8 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         cuesButton.OnClick.AddListener(() => cuePanel.Show(true));
         cues = cuePanel;
         panel._rowFactory = workout => listRow(content.Content, workout, panel._isCustom?.Invoke(workout) == true);
-        foreach (var workout in workouts) panel.Rows.Add(panel._rowFactory(workout));
         rt.SceneObject.AddComponent(panel);
+        panel.Rebuild(workouts);
         return panel;
     }
 

@@ -41,6 +41,9 @@ public sealed class QualityScaler : Component
         _preferences = preferences;
     }
 
+    /// <summary>The level a first start's search begins at: half-way up.</summary>
+    public static int SearchStartLevel(int highestLevel) => highestLevel / 2;
+
     /// <summary>A search is under way.</summary>
     public bool IsSearching => SceneObject.ActiveInHierarchy;
 
@@ -78,7 +81,7 @@ public sealed class QualityScaler : Component
             return;
         }
         quality.TargetFrameRate = 30;
-        quality.SetQualityLevel(highestQualityLevel / 2);
+        quality.SetQualityLevel(SearchStartLevel(highestQualityLevel));
         StartRoutine(search(preferences, _fpsCounter));
     }
 

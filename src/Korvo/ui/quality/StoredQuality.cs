@@ -46,6 +46,15 @@ public static class StoredQuality
         }
     }
 
+    /// <summary>
+    /// The level the menu will open at: the stored choice or recommendation, else (a first start) where the search
+    /// begins. Read ahead so that what the menu's first frame draws can be made before it.
+    /// </summary>
+    public static int LevelAtMenu(IStoredPreferences preferences, QualitySettings quality) =>
+        stored(preferences, Keys.USERSET_QUALITY_PREFS_ID, Keys.RECOMMENDED_QUALITY_PREFS_ID) is { } level ? Math.Clamp(level, 0, quality.Count - 1)
+        : preferences.HasKey(Keys.QUALITY_SCALER_STARTED) ? quality.Level
+        : QualityScaler.SearchStartLevel(quality.Count - 1);
+
     private static int? stored(IStoredPreferences preferences, string chosen, string recommended) =>
         preferences.HasKey(chosen) ? preferences.GetInt(chosen)
         : preferences.HasKey(recommended) ? preferences.GetInt(recommended)

@@ -32,8 +32,25 @@ public sealed class WorkoutsListPanel : TarselPopup
     /// <summary>Tells the user's own workouts (with edit and delete) from the shipped ones.</summary>
     public Func<TrainingProgramsData, bool>? _isCustom;
 
-    /// <summary>The rows' texts, refreshed at every show (the short-break length may have changed).</summary>
-    public readonly List<Row> Rows = new();
+    /// <summary>
+    /// The rows, their texts refreshed at every show (the short-break length may have changed). Workouts given while
+    /// the list is hidden are built into rows when it shows (or when the rows are first read): a start builds none.
+    /// </summary>
+    public List<Row> Rows
+    {
+        get
+        {
+            if (_pending is { } workouts)
+            {
+                _pending = null;
+                build(workouts);
+            }
+            return _rows;
+        }
+    }
+
+    private readonly List<Row> _rows = new();
+    private IReadOnlyList<TrainingProgramsData>? _pending;
     private readonly HashSet<Button> _wired = new();
     private string? _revealId;
     private int _focused = -1;
@@ -51,7 +68,7 @@ public sealed class WorkoutsListPanel : TarselPopup
         base.Awake();
         _closeButton?.OnClick.AddListener(() => Hide(true));
         _newButton?.OnClick.AddListener(() => NewRequested?.Invoke());
-        foreach (var row in Rows) wire(row);
+        foreach (var row in _rows) wire(row);
     }
 
     public override void Show(bool animated = true)
@@ -61,23 +78,29 @@ public sealed class WorkoutsListPanel : TarselPopup
         base.Show(animated);
     }
 
-    /// <summary>Builds the rows again for <paramref name="workouts"/>, in their order.</summary>
+    /// <summary>Builds the rows again for <paramref name="workouts"/>, in their order: now when the list shows, else at its next show.</summary>
     public void Rebuild(IReadOnlyList<TrainingProgramsData> workouts)
     {
+        _pending = workouts;
+        if (SceneObject.ActiveInHierarchy) _ = Rows;
+    }
+
+    private void build(IReadOnlyList<TrainingProgramsData> workouts)
+    {
         if (_rowFactory is null) return;
-        var focusedId = _focused >= 0 && _focused < Rows.Count ? Rows[_focused].Workout.id : null;
+        var focusedId = _focused >= 0 && _focused < _rows.Count ? _rows[_focused].Workout.id : null;
         dropFocus();
-        foreach (var row in Rows) Game.Destroy(row.Choose.SceneObject);
-        Rows.Clear();
+        foreach (var row in _rows) Game.Destroy(row.Choose.SceneObject);
+        _rows.Clear();
         _wired.Clear();
         foreach (var workout in workouts)
         {
             var row = _rowFactory(workout);
             row.Length.Text = LengthText(workout);
-            Rows.Add(row);
+            _rows.Add(row);
             wire(row);
         }
-        if (focusedId is not null) focus(Rows.FindIndex(r => r.Workout.id == focusedId));
+        if (focusedId is not null) focus(_rows.FindIndex(r => r.Workout.id == focusedId));
     }
 
     /// <summary>Scrolls the workout's row into view once the list has been laid out (a new row has no place before).</summary>

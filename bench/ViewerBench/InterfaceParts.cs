@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Korvo.ViewerBench;
+
+/// <summary>
+/// The plain loop with the recorded interface drawn whole, in part and not at all, the ways in turns, run after run.
+/// Besides the wall time it prints the processor time the whole process spent per frame: on a software
+/// rasteriser that is the work done by all its threads, and it varies far less with the machine's load.
+/// </summary>
+internal static class InterfaceParts
+{
+    private static readonly (string Name, InterfacePart Part, bool Drawn)[] Ways =
+    [
+        ("as recorded", InterfacePart.AsRecorded, true),
+        ("no large panels", InterfacePart.NoLargePanels, true),
+        ("square large panels", InterfacePart.SquareLargePanels, true),
+        ("no shapes", InterfacePart.NoShapes, true),
+        ("no glyphs", InterfacePart.NoGlyphs, true),
+        ("glyphs last", InterfacePart.GlyphsLast, true),
+        ("no interface", InterfacePart.AsRecorded, false),
+    ];
+
+    public static void Measure(PlainLoop plain, PlainInterface ui, int runs, int frames, int firstFrame)
+    {
+        var wall = new double[Ways.Length, runs];
+        var cpu = new double[Ways.Length, runs];
+        var process = Process.GetCurrentProcess();
+        var frame = firstFrame;
+        for (var r = 0; r < runs; r++)
+            for (var w = 0; w < Ways.Length; w++)
+            {
+                plain.WithInterface = Ways[w].Drawn;
+                ui.Variant = Ways[w].Part;
+                process.Refresh();
+                var before = process.TotalProcessorTime;
+                wall[w, r] = plain.Run(frames, frame).Seconds / frames * 1e3;
+                process.Refresh();
+                cpu[w, r] = (process.TotalProcessorTime - before).TotalMilliseconds / frames;
+                frame += frames;
+            }
+        ui.Variant = InterfacePart.AsRecorded;
+        plain.WithInterface = true;
+        Console.WriteLine($"the plain loop's interface in parts, {runs} runs of {frames} frames, min / median / max; processor ms = all threads' time per frame");
+        Console.WriteLine($"{"way",-20} {"wall ms",-18} {"processor ms",-20} {"processor ms − as recorded (median of the runs)"}");
+        for (var w = 0; w < Ways.Length; w++)
+        {
+            var diff = new double[runs];
+            for (var r = 0; r < runs; r++) diff[r] = cpu[w, r] - cpu[0, r];
+            Console.WriteLine($"{Ways[w].Name,-20} {mmm(row(wall, w)),-18} {mmm(row(cpu, w)),-20} {median(diff).ToString("F1", CultureInfo.InvariantCulture)}");
+        }
+    }
+
+    private static double[] row(double[,] v, int w) => Enumerable.Range(0, v.GetLength(1)).Select(r => v[w, r]).ToArray();
+
+    private static string mmm(double[] v) =>
+        string.Create(CultureInfo.InvariantCulture, $"{v.Min():F1}/{median(v):F1}/{v.Max():F1}");
+
+    private static double median(double[] v)
+    {
+        var s = v.Order().ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+}

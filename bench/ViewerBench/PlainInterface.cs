@@ -1,0 +1,200 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Korvo.Engine.Text;
+using Raylib_cs;
+using static Korvo.ViewerBench.InterfaceFrame;
+using RectangleF = System.Drawing.RectangleF;
+
+namespace Korvo.ViewerBench;
+
+/// <summary>
+/// Draws a recorded interface frame with Raylib alone, call for call: the same rectangles, rounded fills (Raylib's own
+/// tessellation at the same roundness), ellipses and triangle lists, the same glyphs from atlases of the same sizes,
+/// the same scissor changes. No layout, no widgets, no engine: what the interface costs the card, not the toolkit.
+/// </summary>
+internal sealed class PlainInterface : IDisposable
+{
+    /// <summary>The window renderer's ladder of atlas sizes: a glyph comes from the smallest atlas at least as large as it.</summary>
+    private static readonly int[] AtlasSizes = [12, 16, 20, 24, 32, 40, 48, 64, 80, 96, 128, 160, 192, 256];
+
+    /// <summary>Fills at least this large are the panels (the clip list's and the control bar's).</summary>
+    private const float LargePanel = 100_000f;
+
+    private readonly string[] _fontFiles;
+    private readonly Dictionary<(int Size, FontFace Face), Font> _fonts = new();
+    private readonly Font[,] _byIndex = new Font[4, AtlasSizes.Length];
+    private readonly List<RectangleF> _clips = new();
+    private InterfaceFrame? _frame;
+
+    /// <param name="fontFiles">Regular, bold, italic and bold italic, as the window renderer has them.</param>
+    public PlainInterface(string[] fontFiles) => _fontFiles = fontFiles;
+
+    /// <summary>The frame to draw from now on; atlases it needs are made here, outside the timed frames.</summary>
+    public void Use(InterfaceFrame? frame)
+    {
+        _frame = frame;
+        if (frame is null) return;
+        var glyphs = new SortedSet<int>(frame.CodePoints);
+        for (var c = 0x20; c <= 0x7E; c++) glyphs.Add(c);
+        for (var c = 0xA0; c <= 0x17F; c++) glyphs.Add(c);
+        // Too tall for an atlas cell: the window renderer draws it as a letter and an accent.
+        glyphs.Remove(0x134);
+        var set = glyphs.ToArray();
+        foreach (var (size, face) in frame.TextSizes())
+        {
+            var s = atlasIndex(size);
+            if (_fonts.ContainsKey((s, face))) continue;
+            var file = _fontFiles[Math.Min((int)face, _fontFiles.Length - 1)];
+            var font = Raylib.LoadFontEx(file, AtlasSizes[s], set, set.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _fonts[(s, face)] = font;
+            _byIndex[(int)face & 3, s] = font;
+        }
+    }
+
+    /// <summary>What to leave out or change, to see what each part of the interface costs (<see cref="InterfacePart"/>).</summary>
+    public InterfacePart Variant;
+
+    public void Draw()
+    {
+        var frame = _frame;
+        if (frame is null) return;
+        var commands = CollectionsMarshal.AsSpan(frame.Commands);
+        var vertices = CollectionsMarshal.AsSpan(frame.Vertices);
+        _clips.Clear();
+        // Glyphs after every shape: the same pixels with far fewer texture switches (the order is wrong where they overlap).
+        var passes = Variant == InterfacePart.GlyphsLast ? 2 : 1;
+        for (var pass = 0; pass < passes; pass++)
+        foreach (ref readonly var c in commands)
+        {
+            if (passes == 2 && (c.Kind == Kind.Glyph) != (pass == 1)) continue;
+            var color = new Color(c.Color.RByte, c.Color.GByte, c.Color.BByte, c.Color.AByte);
+            var r = c.Rect;
+            var large = c.Kind == Kind.RoundedFill && r.Width * r.Height >= LargePanel;
+            if (Variant == InterfacePart.NoLargePanels && large) continue;
+            if (Variant == InterfacePart.NoShapes && c.Kind is Kind.Rectangle or Kind.RoundedFill or Kind.RoundedStroke or Kind.Ellipse or Kind.Triangles or Kind.Line) continue;
+            if (Variant == InterfacePart.NoGlyphs && c.Kind == Kind.Glyph) continue;
+            if (Variant == InterfacePart.SquareLargePanels && large) { Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color); continue; }
+            switch (c.Kind)
+            {
+                case Kind.Rectangle:
+                    Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
+                    break;
+                case Kind.RoundedFill:
+                    if (r.Width <= 0f || r.Height <= 0f) break;
+                    var roundness = roundnessOf(r, c.A);
+                    if (roundness <= 0f) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color);
+                    else Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, 0, color);
+                    break;
+                case Kind.RoundedStroke:
+                    if (r.Width <= 0f || r.Height <= 0f || c.B <= 0f) break;
+                    var thickness = MathF.Min(c.B, MathF.Min(r.Width, r.Height) * 0.5f);
+                    var inner = RectangleF.Inflate(r, -thickness, -thickness);
+                    Raylib.DrawRectangleRoundedLinesEx(new Rectangle(inner.X, inner.Y, inner.Width, inner.Height),
+                        roundnessOf(inner, MathF.Max(0f, c.A - thickness)), 0, thickness, color);
+                    break;
+                case Kind.Ellipse:
+                    ellipse(new Vector2(r.X, r.Y), r.Width, r.Height, color);
+                    break;
+                case Kind.Triangles:
+                    triangles(vertices.Slice(c.First, c.Count), color);
+                    break;
+                case Kind.Line:
+                    Raylib.DrawLineEx(new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), c.A, color);
+                    break;
+                case Kind.Texture:
+                    var h = frame.TextureHandles[c.First];
+                    var s = frame.Sources[c.First];
+                    var texture = new Texture2D { Id = (uint)h.Id, Width = h.Width, Height = h.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    Raylib.DrawTexturePro(texture, new Rectangle(s.X, s.Y, s.Width, s.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, color);
+                    break;
+                case Kind.Glyph:
+                    var font = _byIndex[(int)c.Face & 3, atlasIndex(c.A)];
+                    Raylib.DrawTextCodepoint(font, frame.CodePoints[c.First], new Vector2(r.X, MathF.Round(r.Y)), c.A, color);
+                    break;
+                case Kind.PushClip:
+                    if (_clips.Count > 0) r = RectangleF.Intersect(r, _clips[^1]);
+                    _clips.Add(r);
+                    scissor(r);
+                    break;
+                case Kind.PopClip:
+                    if (_clips.Count == 0) break;
+                    _clips.RemoveAt(_clips.Count - 1);
+                    if (_clips.Count > 0) scissor(_clips[^1]);
+                    else Raylib.EndScissorMode();
+                    break;
+            }
+        }
+        if (_clips.Count > 0) Raylib.EndScissorMode();
+    }
+
+    private static void ellipse(Vector2 centre, float rx, float ry, Color color)
+    {
+        if (rx <= 0f || ry <= 0f) return;
+        var segments = Math.Clamp((int)(MathF.Max(rx, ry) * 0.75f) + 12, 16, 160);
+        Rlgl.CheckRenderBatchLimit(segments * 3);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var step = MathF.Tau / segments;
+        var previous = new Vector2(centre.X + rx, centre.Y);
+        for (var i = 1; i <= segments; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * step);
+            var next = new Vector2(centre.X + cos * rx, centre.Y + sin * ry);
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Vertex2f(next.X, next.Y);
+            Rlgl.Vertex2f(previous.X, previous.Y);
+            previous = next;
+        }
+        Rlgl.End();
+    }
+
+    private static void triangles(ReadOnlySpan<Vector2> v, Color color)
+    {
+        var count = v.Length - v.Length % 3;
+        if (count == 0) return;
+        Rlgl.CheckRenderBatchLimit(count);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < count; i += 3)
+        {
+            var (a, b, c) = (v[i], v[i + 1], v[i + 2]);
+            var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+            if (cross == 0f) continue;
+            if (cross > 0f) (b, c) = (c, b);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.Vertex2f(c.X, c.Y);
+        }
+        Rlgl.End();
+    }
+
+    private static void scissor(RectangleF r)
+    {
+        var left = (int)MathF.Floor(r.Left);
+        var top = (int)MathF.Floor(r.Top);
+        Raylib.BeginScissorMode(left, top, Math.Max(0, (int)MathF.Ceiling(r.Right) - left), Math.Max(0, (int)MathF.Ceiling(r.Bottom) - top));
+    }
+
+    private static float roundnessOf(RectangleF r, float radius)
+    {
+        var shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0f ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    private static int atlasIndex(float size)
+    {
+        var s = 0;
+        while (s < AtlasSizes.Length - 1 && AtlasSizes[s] < size) s++;
+        return s;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
+        _fonts.Clear();
+    }
+}
+
+/// <summary>Ways of drawing the recorded interface to see what its parts cost.</summary>
+internal enum InterfacePart { AsRecorded, NoLargePanels, NoShapes, NoGlyphs, SquareLargePanels, GlyphsLast }

@@ -209,6 +209,10 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         Raylib.UnloadMesh(gpu.Mesh);
     }
 
+    public void Prepare(TextureData texture) => uploadTexture(texture);
+
+    public void Prepare(RenderDetail detail) => program(detail);
+
     /// <summary>Frees a texture's copy on the card (it is sent again if used).</summary>
     public void Release(TextureData texture)
     {

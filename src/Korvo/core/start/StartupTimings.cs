@@ -50,7 +50,8 @@ public sealed class StartupTimings
                 write($"first-frame {Now.ToString("F0", CultureInfo.InvariantCulture)}");
             }
             var now = Now;
-            if (!_mainScene && game.Scenes.ActiveScene.BuildIndex == Scenes.SceneIndex.MAIN)
+            var inMain = game.Scenes.ActiveScene.BuildIndex == Scenes.SceneIndex.MAIN;
+            if (!_mainScene && inMain)
             {
                 _mainScene = true;
                 write($"main-scene {now.ToString("F0", CultureInfo.InvariantCulture)}");
@@ -58,7 +59,8 @@ public sealed class StartupTimings
                 if (!double.IsNaN(_lastFrameEnd)) write($"scene-change {(now - _lastFrameEnd).ToString("F0", CultureInfo.InvariantCulture)}");
             }
             _lastFrameEnd = now;
-            if (!_interactive && game.LaterWorkPending == 0 && MenuManager.instance is { IsInteractive: true })
+            // Looked for, never made: the singleton's own getter would make a menu of its own during the splash.
+            if (!_interactive && inMain && game.LaterWorkPending == 0 && game.FindObjectOfType<MenuManager>() is { IsInteractive: true })
             {
                 _interactive = true;
                 write($"interactive {Now.ToString("F0", CultureInfo.InvariantCulture)}");

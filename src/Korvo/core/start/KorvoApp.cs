@@ -166,6 +166,7 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(ads)
             .AddSingleton(computed)
             .AddSingleton(new Viewer.ViewerPreparation(computed))
+            .AddSingleton(UI.AppIconCache.Create(computed))
             .BuildServiceProvider();
 
         var game = new Game(renderer, services) { ErrorSink = reportError };

@@ -126,6 +126,9 @@ public sealed class Game
     /// <summary>Runs at the very end of each frame's drawing, before it is presented (scripts take screenshots here).</summary>
     public event Action? EndOfFrame;
 
+    /// <summary>Raised once the frame has been handed to the screen (after the renderer's present).</summary>
+    public event Action? Presented;
+
     internal ComponentLifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }
@@ -240,6 +243,7 @@ public sealed class Game
         EndOfFrame?.Invoke();
         Memory.Poll(Time.UnscaledTime, _later.Count > 0);
         Renderer.EndFrame();
+        Presented?.Invoke();
     }
 
     /// <summary>The application gained or lost the user's focus.</summary>

@@ -46,13 +46,19 @@ public static class Program
             return 2;
         }
 
+        return Run(options, script, timings, Console.Error);
+    }
+
+    /// <summary>One run as the command line asked for it; a start that cannot go on says why on <paramref name="errors"/> and ends with 3.</summary>
+    internal static int Run(StartOptions options, IFrameDriver? script, StartupTimings? timings, TextWriter errors)
+    {
         try
         {
             return options.Headless ? runHeadless(options, script) : runWindowed(options, script, timings);
         }
         catch (StartException e)
         {
-            Console.Error.WriteLine("Korvo cannot start: " + e.Message);
+            errors.WriteLine("Korvo cannot start: " + e.Message);
             return 3;
         }
     }
@@ -140,6 +146,7 @@ public static class Program
         using var signals = new QuitSignals(app.Game);
         app.LoadFirstScene();
         var exit = new HeadlessHost(app.Game, options.FrameTime ?? DefaultHeadlessFrameTime).Run(script);
+        app.ThrowIfStartFailed();
         return afterRun(signals, exit);
     }
 
@@ -170,20 +177,33 @@ public static class Program
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));
         app.Game.Clipboard = new RaylibClipboard();
-        using var screenSaver = DesktopScreenSaver.Open(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
-        app.Game.ScreenAwake.Inhibitor = screenSaver;
         window.Attach(app.Game);
         app.Game.Memory.SettleAfterSceneLoads = true;
-        TarselLog.Performance.Log("Graphics device: {0} ({1}, {2}); processor: {3}; installed: {4} by {5}",
-            window.Graphics.Name, window.Graphics.Version, window.Graphics.Vendor, app.Game.Device.ProcessorType,
-            app.Game.Device.Install.Mode, app.Game.Device.Install.InstallerName);
-        using var signals = new QuitSignals(app.Game);
-        app.LoadFirstScene();
-        timings?.Mark("first-scene");
-        timings?.Watch(app.Game);
-        var exit = window.Run(app.Game, script, options.FrameTime);
-        timings?.ReportMemory(window);
-        return afterRun(signals, exit);
+        // The desktop's screen saver service (a session-bus connection) is needed only once something plays: after the first frame.
+        IScreenSaverInhibitor? screenSaver = null;
+        app.Game.RunLater(() =>
+        {
+            screenSaver = DesktopScreenSaver.Open(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
+            app.Game.ScreenAwake.Inhibitor = screenSaver;
+            TarselLog.Performance.Log("Graphics device: {0} ({1}, {2}); processor: {3}; installed: {4} by {5}",
+                window.Graphics.Name, window.Graphics.Version, window.Graphics.Vendor, app.Game.Device.ProcessorType,
+                app.Game.Device.Install.Mode, app.Game.Device.Install.InstallerName);
+        });
+        try
+        {
+            using var signals = new QuitSignals(app.Game);
+            app.LoadFirstScene();
+            timings?.Mark("first-scene");
+            timings?.Watch(app.Game);
+            var exit = window.Run(app.Game, script, options.FrameTime);
+            app.ThrowIfStartFailed();
+            timings?.ReportMemory(window);
+            return afterRun(signals, exit);
+        }
+        finally
+        {
+            screenSaver?.Dispose();
+        }
     }
 
     private static bool startsMultisampled(StartOptions options)

@@ -29,6 +29,15 @@ public interface IRenderer3D
 
     /// <summary>Frees what the renderer keeps for a mesh that will not be drawn again.</summary>
     void Release(MeshData mesh);
+
+    /// <summary>
+    /// Sends a picture to the card ahead of its first draw, between frames (a scene built later finds it there);
+    /// nothing where nothing is drawn.
+    /// </summary>
+    void Prepare(TextureData texture) { }
+
+    /// <summary>Compiles the program a level of detail draws with ahead of its first draw; nothing where nothing is drawn.</summary>
+    void Prepare(RenderDetail detail) { }
 }
 
 /// <summary>What one camera draws with.</summary>

@@ -77,7 +77,7 @@ public static class SplashScene
         // The menu's viewer is made while the splash's seconds pass, so that the change to the menu is quick.
         var menuLevel = game.Services?.GetService(typeof(Engine.Storage.IStoredPreferences)) is Engine.Storage.IStoredPreferences preferences
             ? UI.StoredQuality.LevelAtMenu(preferences, game.Quality) : game.Quality.Level;
-        Viewer.ViewerPreparation.Of(game).PrepareDuring(game, game.Quality.Levels[menuLevel].Detail.MeshDetail);
+        Viewer.ViewerPreparation.Of(game).PrepareDuring(game, game.Quality.Levels[menuLevel].Detail);
     }
 
     private static (CanvasGroup Group, Label Text) buildCover(RectTransform root)

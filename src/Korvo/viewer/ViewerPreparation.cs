@@ -52,12 +52,14 @@ public sealed class ViewerPreparation
     public bool IsPrepared(int detail) => _matReady && Array.TrueForAll(Cast, m => Figures.IsPrepared(FigureCast.For(m), detail));
 
     /// <summary>
-    /// Queues the making of everything the viewer's first frame needs at the figures' level of detail
-    /// <paramref name="detail"/>, one piece a frame after the current one: the mat (read, or painted a band of rows
-    /// at a time), then each figure's shirt and body.
+    /// Queues the making of everything the viewer's first frame needs at the level of detail <paramref name="detail"/>,
+    /// one piece a frame after the current one: the mat (read, or painted a band of rows at a time) and each figure's
+    /// shirt and body, the pictures sent to the card and the level's program compiled where a renderer draws.
     /// </summary>
-    public void PrepareDuring(Game game, int detail)
+    public void PrepareDuring(Game game, RenderDetail detail)
     {
+        var renderer = World3D.Of(game).Renderer;
+        game.RunLater(() => UI.AppIconCache.LoadOnce(game));
         game.RunLater(() =>
         {
             if (_mat is not null) return;
@@ -65,6 +67,7 @@ public sealed class ViewerPreparation
             if (Cache is not null && MatPainting.TryRead(_mat, Cache))
             {
                 _matReady = true;
+                game.RunLater(() => sendMat(renderer));
                 return;
             }
             // Painted in bands over the next frames; the last one keeps it in the cache.
@@ -80,14 +83,22 @@ public sealed class ViewerPreparation
                     if (from + MAT_ROWS_PER_PIECE < MatPainting.TEXTURE_SIZE) return;
                     _matReady = true;
                     if (Cache is not null) MatPainting.Keep(mat, Cache);
+                    game.RunLater(() => sendMat(renderer));
                 });
             }
         });
         foreach (var model in Cast)
         {
             var style = FigureCast.For(model);
-            game.RunLater(() => Figures.Shirt(style));
-            game.RunLater(() => Figures.Body(style, detail));
+            game.RunLater(() => renderer.Prepare(Figures.Shirt(style)));
+            game.RunLater(() => Figures.Body(style, detail.MeshDetail));
         }
+        game.RunLater(() => renderer.Prepare(detail));
+    }
+
+    /// <summary>The mat's picture on the card before the viewer's first frame (where a renderer draws), unless a viewer took it already.</summary>
+    private void sendMat(IRenderer3D renderer)
+    {
+        if (_matReady && _mat is not null) renderer.Prepare(_mat);
     }
 }

@@ -22,6 +22,38 @@ public sealed class AudioTests
         Assert.True(MathF.Abs(clip.Samples[^1]) < 0.02f, $"{name} ends at {clip.Samples[^1]}");
     }
 
+    [Theory]
+    [InlineData(3, 0.6f)]
+    [InlineData(3, 0.45f)]
+    [InlineData(1, 0.5f)]
+    public void The_bell_is_its_formula_summed_over_its_strikes(int strikes, float interval)
+    {
+        var clip = SoundSynth.Bell("bell", strikes, interval);
+        double[] partials = [1.0, 2.76, 5.4, 8.93];
+        double[] levels = [0.5, 0.25, 0.12, 0.06];
+        double strike(int i)
+        {
+            var t = (double)i / SoundSynth.SampleRate;
+            var v = 0.0;
+            for (var p = 0; p < partials.Length; p++)
+                v += levels[p] * Math.Sin(2 * Math.PI * 880.0 * partials[p] * t) * Math.Exp(-t * (3.0 + p * 2.5));
+            return v * 0.6;
+        }
+        var worst = 0.0;
+        // Every 7th sample and the last ones: where the strikes overlap, where one starts, and the tail.
+        for (var i = 0; i < clip.Samples.Length; i += i < clip.Samples.Length - 50 ? 7 : 1)
+        {
+            var expected = 0.0;
+            for (var s = 0; s < strikes; s++)
+            {
+                var start = (int)(s * interval * SoundSynth.SampleRate);
+                if (i >= start) expected += strike(i - start);
+            }
+            worst = Math.Max(worst, Math.Abs(Math.Clamp(expected, -1.0, 1.0) - clip.Samples[i]));
+        }
+        Assert.True(worst < 1e-5, $"the bell is {worst} off its formula");
+    }
+
     [Fact]
     public void A_source_plays_through_the_engine_output_unless_muted_or_inactive()
     {

@@ -6,7 +6,7 @@ namespace Korvo.Tests.Scenes;
 
 /// <summary>
 /// Shipped data that cannot be used stops the start with a message naming the file, the clip and the
-/// key, before any scene is built; nothing half-starts.
+/// key: read while the splash shows (which draws before it), or before the first scene when the splash is skipped.
 /// </summary>
 public sealed class DamagedDataTests : AppTestBase, IDisposable
 {
@@ -33,10 +33,41 @@ public sealed class DamagedDataTests : AppTestBase, IDisposable
         return assets;
     }
 
+    /// <summary>
+    /// Starts headless at the splash (which shows before the data is read) and returns the message the run ended
+    /// with; also checks that the process would end with 3 and "Korvo cannot start: ", and that a start past the
+    /// splash stops with the same message before its first scene.
+    /// </summary>
     private string startFails(string assets)
     {
-        var options = CommandLine.Parse(["--data-dir", Path.Combine(_folder.Path, "data")]) with { AssetsDir = assets };
-        return Assert.Throws<StartException>(() => KorvoApp.Create(options)).Message;
+        var options = CommandLine.Parse(["--headless", "--offline", "--data-dir", Path.Combine(_folder.Path, "data")]) with { AssetsDir = assets };
+        var errors = new StringWriter();
+        // Enough frames for every step of the content and far fewer than the splash needs to reach the menu.
+        Assert.Equal(3, Program.Run(options, new QuitAfterFrames(60), null, errors));
+        var message = errors.ToString();
+        Assert.StartsWith("Korvo cannot start: ", message);
+        AppStatics.ResetForTests();
+        TarselLog.Reset();
+
+        using var app = KorvoApp.Create(options with { SkipSplash = true });
+        var straight = Assert.Throws<StartException>(app.LoadFirstScene).Message;
+        Assert.Equal(message.Trim(), "Korvo cannot start: " + straight);
+        Assert.Equal(-1, app.Game.Scenes.ActiveScene.BuildIndex);
+        return straight;
+    }
+
+    /// <summary>Ends a headless run after a number of frames, as a script's quit would, unless the app quit first.</summary>
+    private sealed class QuitAfterFrames(int frames) : Korvo.Engine.Hosting.IFrameDriver
+    {
+        private int _left = frames;
+
+        public void Attach(Korvo.Engine.Game game) { }
+
+        public bool ControlsInput => false;
+
+        public int? BeforeFrame() => _left-- > 0 ? null : 0;
+
+        public int? Verdict => null;
     }
 
     private const string GoodKey = "{ \"t\": 0, \"pose\": \"guard\" }";

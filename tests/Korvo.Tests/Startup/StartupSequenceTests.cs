@@ -151,6 +151,28 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     }
 
     [Fact]
+    public void The_start_up_timings_watch_the_menu_without_making_one_and_tell_the_change_to_it()
+    {
+        using var stage = new StartupStage(online: false, _data.Path);
+        var lines = new StringWriter();
+        new StartupTimings(lines).Watch(stage.App.Game);
+        stage.App.Step(30);
+        // The menu's singleton getter would have made a bare menu, kept across scenes, beside the real one.
+        Assert.Null(stage.App.Game.FindObject("(singleton) " + typeof(MenuManager).FullName, includeInactive: true));
+
+        stage.ToMainScene();
+        stage.App.Step(5);
+        var text = lines.ToString();
+        Assert.Contains("first-frame ", text, StringComparison.Ordinal);
+        Assert.Matches(@"(?m)^main-scene \d+\r?$", text);
+        Assert.Matches(@"(?m)^scene-change \d+\r?$", text);
+        Assert.Matches(@"(?m)^interactive \d+\r?$", text);
+        var menus = new List<MenuManager>();
+        stage.App.Game.FindObjectsOfType(menus, includeInactive: true);
+        Assert.Single(menus);
+    }
+
+    [Fact]
     public void The_whole_first_start_shows_every_status_in_order_and_stores_a_well_formed_id()
     {
         using var stage = new StartupStage(online: true, _data.Path, EeaRegion.Outside);

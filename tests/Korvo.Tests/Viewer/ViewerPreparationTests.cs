@@ -32,7 +32,7 @@ public sealed class ViewerPreparationTests : AppTestBase, IDisposable
     {
         var game = new Game();
         var first = new ViewerPreparation(cache());
-        first.PrepareDuring(game, game.Quality.Detail.MeshDetail);
+        first.PrepareDuring(game, game.Quality.Detail);
         var detail = game.Quality.Detail.MeshDetail;
         Assert.False(first.IsPrepared(detail));
         var coldFrames = runLaterWork(game);
@@ -42,7 +42,7 @@ public sealed class ViewerPreparationTests : AppTestBase, IDisposable
 
         // The next start reads the painting the first kept, in fewer frames.
         var later = new ViewerPreparation(cache());
-        later.PrepareDuring(game, game.Quality.Detail.MeshDetail);
+        later.PrepareDuring(game, game.Quality.Detail);
         Assert.True(runLaterWork(game) < coldFrames);
         Assert.Equal(Painted, later.TakeMat().Pixels);
         Assert.Equal(0, later.Cache!.Misses);
@@ -53,7 +53,7 @@ public sealed class ViewerPreparationTests : AppTestBase, IDisposable
     {
         var game = new Game();
         var preparation = new ViewerPreparation(cache());
-        preparation.PrepareDuring(game, game.Quality.Detail.MeshDetail);
+        preparation.PrepareDuring(game, game.Quality.Detail);
         // Two frames: the painting has begun, not ended.
         game.RunFrame(1f / 60f);
         game.RunFrame(1f / 60f);
@@ -74,7 +74,7 @@ public sealed class ViewerPreparationTests : AppTestBase, IDisposable
     {
         var game = new Game();
         var preparation = new ViewerPreparation(cache());
-        preparation.PrepareDuring(game, game.Quality.Detail.MeshDetail);
+        preparation.PrepareDuring(game, game.Quality.Detail);
         runLaterWork(game);
         var detail = game.Quality.Detail.MeshDetail;
         var made = preparation.Cache!.Misses;

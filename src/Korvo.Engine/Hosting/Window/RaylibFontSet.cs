@@ -132,9 +132,24 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
             return;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        dropGlyphPictures(font);
         // Raylib keeps glyph atlases as grey and alpha, two bytes a pixel.
         AtlasBytes += 2L * font.Texture.Width * font.Texture.Height;
         _atlases[face, sizeIndex] = font;
+    }
+
+    /// <summary>
+    /// Frees the copy of each glyph's picture that Raylib keeps beside the atlas (for drawing text into images,
+    /// which the window never does): text is drawn from the atlas alone.
+    /// </summary>
+    private static unsafe void dropGlyphPictures(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            Raylib.MemFree(image.Data);
+            image.Data = null;
+        }
     }
 
     private static int[] glyphSet()

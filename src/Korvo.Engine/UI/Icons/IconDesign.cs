@@ -40,6 +40,20 @@ public sealed class IconDesign
         }
     }
 
+    /// <summary>The geometry when it is built (or adopted) already, else null; never builds it.</summary>
+    public IconGeometry? BuiltGeometry => Volatile.Read(ref _geometry);
+
+    /// <summary>
+    /// Takes triangles made earlier from this design (read from a cache) as its geometry, unless it is built
+    /// already; false then, and the built one stays.
+    /// </summary>
+    public bool Adopt(IconGeometry geometry)
+    {
+        ArgumentNullException.ThrowIfNull(geometry);
+        if (geometry.Name != Name) throw new ArgumentException($"The geometry of '{geometry.Name}' is not the design '{Name}'.", nameof(geometry));
+        return Interlocked.CompareExchange(ref _geometry, geometry, null) is null;
+    }
+
     /// <summary>The built-in design of an engine icon, the same object every time.</summary>
     public static implicit operator IconDesign(IconKind kind) => Icons.Design(kind);
 

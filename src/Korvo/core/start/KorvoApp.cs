@@ -29,7 +29,7 @@ public sealed class KorvoApp : IDisposable
     public const string COMPANY = "Tarsel";
     public const string PRODUCT = "Korvo";
 
-    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, CategoriesAccessor catalogue, MotionLibrary motions,
+    private KorvoApp(Game game, StoredPreferences preferences, DataFolders folders, AppContent content,
         StartOptions options, ServicesConnection services, AnalyticsPlatform analytics)
     {
         ServicesConnection = services;
@@ -37,18 +37,21 @@ public sealed class KorvoApp : IDisposable
         Game = game;
         Preferences = preferences;
         Folders = folders;
-        Catalogue = catalogue;
-        Motions = motions;
+        Content = content;
         Options = options;
     }
 
     public Game Game { get; }
     public StoredPreferences Preferences { get; }
     public DataFolders Folders { get; }
-    public CategoriesAccessor Catalogue { get; }
 
-    /// <summary>Every motion clip, loaded and checked against the catalogue at start.</summary>
-    public MotionLibrary Motions { get; }
+    /// <summary>The catalogue, clips, workouts and history: loaded while the splash shows, or before a scene that needs them.</summary>
+    public AppContent Content { get; }
+
+    public CategoriesAccessor Catalogue => Content.Catalogue;
+
+    /// <summary>Every motion clip, loaded and checked against the catalogue.</summary>
+    public MotionLibrary Motions => Content.Motions;
     public StartOptions Options { get; }
 
     private bool _disposed;
@@ -74,7 +77,10 @@ public sealed class KorvoApp : IDisposable
         }
     }
 
-    /// <summary>Builds everything and installs it for the app's static classes; throws <see cref="StartException"/> with a clear message on bad settings or data.</summary>
+    /// <summary>
+    /// Builds what the first scene needs and installs it for the app's static classes; throws <see cref="StartException"/>
+    /// with a clear message on bad settings. The catalogue and the rest of <see cref="Content"/> load with the first scene.
+    /// </summary>
     /// <param name="early">Embedded services started before the window opened (see <see cref="EarlyServices.Begin"/>), or null.</param>
     public static KorvoApp Create(StartOptions options, IRenderer? renderer = null, Core.Services.EarlyServices? early = null)
     {
@@ -125,22 +131,8 @@ public sealed class KorvoApp : IDisposable
         NewsFeed.BuiltInKeywords.Capture();
         PP.LoadValues();
 
-        var assets = options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets");
-        var cataloguePath = Path.Combine(assets, "catalogue", "catalogue.json");
-        CategoriesAccessor catalogue;
-        try { catalogue = CatalogueLoader.Load(cataloguePath); }
-        catch (CatalogueException e) { throw new StartException(e.Message); }
-
-        MotionLibrary motions;
-        try { motions = MoveClips.Load(Path.Combine(assets, "motion"), catalogue, Path.GetFileName(cataloguePath)); }
-        catch (MotionDataException e) { throw new StartException(MoveClips.Describe(e)); }
-
-        Training.TPsAccessor workouts;
-        try { workouts = Training.WorkoutLoader.LoadShipped(catalogue); }
-        catch (Training.WorkoutException e) { throw new StartException(e.Message); }
-        // The user's own workouts are listed after the shipped ones; a damaged one is set aside, never fatal.
-        var customWorkouts = new Training.CustomWorkoutStore(folders.PersistentDataPath, catalogue);
-        customWorkouts.LoadInto(workouts);
+        var content = new AppContent(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"), folders.PersistentDataPath,
+            static () => DateTime.UtcNow, static (message, e) => reportError(message, e));
 
         RemoteConfig.Install(new RemoteConfigClient(connection.Http, hosts.ServicesHost, folders.PersistentDataPath,
             warn: static message => TarselLog.FB.LogWarning(message)));
@@ -161,28 +153,23 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(facts)
             .AddSingleton<IStoredPreferences>(preferences)
             .AddSingleton(hosts)
-            .AddSingleton(catalogue)
-            .AddSingleton(customWorkouts)
-            .AddSingleton(new Training.TrainingHistory(folders.PersistentDataPath, static () => DateTime.UtcNow))
-            .AddSingleton(motions)
-            .AddSingleton(workouts)
+            .AddSingleton(content)
+            // Read from the content when a scene first asks: loaded by then (see LoadFirstScene), else loaded at that moment.
+            .AddSingleton(_ => content.Catalogue)
+            .AddSingleton(_ => content.CustomWorkouts)
+            .AddSingleton(_ => content.History)
+            .AddSingleton(_ => content.Motions)
+            .AddSingleton(_ => content.Workouts)
             .AddSingleton(connection)
             .AddSingleton(new UserSettings(preferences))
             .AddSingleton(TimeProvider.System)
             .AddSingleton(ads)
             .AddSingleton(computed)
             .AddSingleton(new Viewer.ViewerPreparation(computed))
+            .AddSingleton(UI.AppIconCache.Create(computed))
             .BuildServiceProvider();
 
-        var game = new Game(renderer, services)
-        {
-            ErrorSink = static (message, e) =>
-            {
-                var text = e is null ? message : message + "\n" + e;
-                TarselLog.LogError(text);
-                CrashReporter.Report(text);
-            },
-        };
+        var game = new Game(renderer, services) { ErrorSink = reportError };
         game.AddStep(FramePhase.Events, mainThread);
         game.Web = new Engine.Web.HttpWebAccess
         {
@@ -205,7 +192,6 @@ public sealed class KorvoApp : IDisposable
         game.Scenes.Register(SceneIndex.NEWS, "News", NewsScene.Assemble);
         game.Scenes.Register(SceneIndex.CONSENT, "Consent", ConsentScene.Assemble);
 
-        var handOver = listenForLinks(folders, mainThread);
 
         // A link given on the command line is received like any other, before the menu exists.
         if (options.Link is { } link)
@@ -214,7 +200,20 @@ public sealed class KorvoApp : IDisposable
             Share.DynamicLinkCreator.CheckUrlForDeepLink(link);
         }
 
-        return new KorvoApp(game, preferences, folders, catalogue, motions, options, connection, analytics) { _handOver = handOver };
+        var app = new KorvoApp(game, preferences, folders, content, options, connection, analytics);
+        // A later start hands its link over this socket; listening can wait until the first frame is drawn.
+        game.RunLater(() =>
+        {
+            if (!app._disposed) app._handOver = listenForLinks(folders, mainThread);
+        });
+        return app;
+    }
+
+    private static void reportError(string message, Exception? e)
+    {
+        var text = e is null ? message : message + "\n" + e;
+        TarselLog.LogError(text);
+        CrashReporter.Report(text);
     }
 
     /// <summary>The private place of the socket over which later starts hand this run their links.</summary>
@@ -244,15 +243,29 @@ public sealed class KorvoApp : IDisposable
         ServicesConnection.Dispose();
     }
 
-    /// <summary>Loads the first scene: the one named on the command line, else the splash scene.</summary>
+    /// <summary>
+    /// Loads the first scene: the one named on the command line, else the splash scene. The splash with its screens
+    /// shows for seconds before the menu, so the content loads in the frames after its first one; any other first
+    /// scene needs it at once, and a fault in it stops the start here.
+    /// </summary>
+    /// <exception cref="StartException">No such scene, or (for a scene other than the splash) unusable shipped data.</exception>
     public void LoadFirstScene()
     {
         var index = SceneIndex.SPLASH;
         if (Options.Scene is { } name)
             index = Game.Scenes.BuildIndexOf(name) ?? throw new StartException($"There is no scene named '{name}'.");
+        if (index == SceneIndex.SPLASH && !Options.SkipSplash) Content.LoadBehindFirstFrame(Game);
+        else Content.LoadAll();
         StartFacts.Apply(Game);
         Game.Scenes.LoadScene(index);
         startInputPlayback();
+    }
+
+    /// <summary>After the run: a start stopped by unusable content ends with its message.</summary>
+    /// <exception cref="StartException">The content's failure.</exception>
+    public void ThrowIfStartFailed()
+    {
+        if (Content.Failure is { } failure) throw failure;
     }
 
     /// <summary>Input records beside a scripted run (walk.txt: walk.input.json) are stepped through from the first scene on.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Korvo.Catalogue;
 using Korvo.Engine;
 using Korvo.Engine.Hosting.Window;
+using Korvo.Engine.Platform;
 
 namespace Korvo.Core;
 
@@ -40,7 +41,8 @@ public sealed class StartupTimings
     /// </summary>
     public void Watch(Game game)
     {
-        game.EndOfFrame += () =>
+        // Once the frame is on the screen, as a plain program's first frame counts after its buffer swap.
+        game.Presented += () =>
         {
             if (!_drewFirst)
             {
@@ -48,7 +50,8 @@ public sealed class StartupTimings
                 write($"first-frame {Now.ToString("F0", CultureInfo.InvariantCulture)}");
             }
             var now = Now;
-            if (!_mainScene && game.Scenes.ActiveScene.BuildIndex == Scenes.SceneIndex.MAIN)
+            var inMain = game.Scenes.ActiveScene.BuildIndex == Scenes.SceneIndex.MAIN;
+            if (!_mainScene && inMain)
             {
                 _mainScene = true;
                 write($"main-scene {now.ToString("F0", CultureInfo.InvariantCulture)}");
@@ -56,7 +59,8 @@ public sealed class StartupTimings
                 if (!double.IsNaN(_lastFrameEnd)) write($"scene-change {(now - _lastFrameEnd).ToString("F0", CultureInfo.InvariantCulture)}");
             }
             _lastFrameEnd = now;
-            if (!_interactive && game.LaterWorkPending == 0 && MenuManager.instance is { IsInteractive: true })
+            // Looked for, never made: the singleton's own getter would make a menu of its own during the splash.
+            if (!_interactive && inMain && game.LaterWorkPending == 0 && game.FindObjectOfType<MenuManager>() is { IsInteractive: true })
             {
                 _interactive = true;
                 write($"interactive {Now.ToString("F0", CultureInfo.InvariantCulture)}");
@@ -78,12 +82,21 @@ public sealed class StartupTimings
         var textures3D = window.Renderer3D.TextureBytes;
         var meshes = window.Renderer3D.MeshBytes;
         var textures = window.Renderer.TextureBytes;
+        // Resident memory by owner: the runtime's code, the C heap's first arena, the other anonymous memory and the
+        // mapped files by origin; beside, what the C heap's callers hold (the GL driver's textures, buffers and
+        // compiled programs, Raylib's and SQLite's data), a count of allocations rather than of resident pages.
+        var owners = ResidentMemory.ReadOwn();
+        NativeHeap.TryReadUsage(out var cHeapInUse, out _);
+        var gen0Budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var budget) ? Convert.ToInt64(budget, CultureInfo.InvariantCulture) : 0;
         write(string.Create(CultureInfo.InvariantCulture,
             $"memory peak-rss {mib(peak)} rss {mib(now)} managed-heap {mib(info.HeapSizeBytes)} managed-committed {mib(info.TotalCommittedBytes)} " +
             $"textures-3d {mib(textures3D)} textures-interface {mib(textures)} meshes {mib(meshes)} " +
             $"rss-private {mib(anonymous)} rss-files {mib(files)} rss-shared {mib(shared)} " +
+            $"code {mib(owners.Code)} rss-heap {mib(owners.Heap)} rss-anonymous {mib(owners.Anonymous)} c-heap-in-use {mib(cHeapInUse)} " +
+            $"files-runtime {mib(owners.RuntimeFiles)} files-web {mib(owners.WebFiles)} files-gl-driver {mib(owners.DriverFiles)} " +
+            $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} " +
             $"jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} jit-il-kib {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} " +
-            $"threads {Process.GetCurrentProcess().Threads.Count}"));
+            $"threads {Process.GetCurrentProcess().Threads.Count} gen0-budget {mib(gen0Budget)} window-msaa {(window.Multisampled ? 1 : 0)}"));
     }
 
     private static string mib(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);

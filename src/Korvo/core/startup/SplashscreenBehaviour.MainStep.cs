@@ -93,7 +93,7 @@ public sealed partial class SplashscreenBehaviour
         if (_adManager is null)
         {
             TarselLog.Ads.Log("Ads not Enabled - Not showing Interstitial");
-            goToMainScene();
+            yield return goToMainScene();
             yield break;
         }
         TarselLog.Ads.Log("Showing Interstitial");
@@ -102,7 +102,7 @@ public sealed partial class SplashscreenBehaviour
         status("60%");
         yield return new WaitForSecondsRealtime(1f);
         setCoverText(SECONDLOADING_TEXT);
-        goToMainScene();
+        yield return goToMainScene();
     }
 
     /// <summary>Ends by time alone (with <see cref="autoFade"/>), or at any key or the end of the first touch.</summary>
@@ -169,8 +169,14 @@ public sealed partial class SplashscreenBehaviour
         if (_fadeGroupLoadingText is not null) _fadeGroupLoadingText.Text = text;
     }
 
-    private void goToMainScene()
+    private IEnumerator goToMainScene()
     {
+        // The menu's content loads in the frames after the first; it is long done by now, unless the machine crawls.
+        if (_services?.GetService(typeof(AppContent)) is AppContent { IsLoaded: false } content)
+        {
+            _steps.Begin("content");
+            while (!content.IsLoaded) yield return null;
+        }
         status("90%");
         _steps.Begin("main scene");
         var statusLine = _statusPanel?.SceneObject;

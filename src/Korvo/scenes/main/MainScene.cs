@@ -23,6 +23,8 @@ public static class MainScene
 
     public static void Assemble(Game game)
     {
+        // Before the first icon of the scene is made: the icons tessellated at an earlier start are read instead.
+        UI.AppIconCache.LoadOnce(game);
         var canvas = game.CreateCanvas("MainCanvas", sortOrder: 10);
         var root = canvas.RectTransform;
         var pool = new ObjectPool(game, holderName: "MenuPool");

@@ -29,12 +29,17 @@ public sealed class TrainingCues : Component
 
     public void Construct(UserSettings settings) => _settings = settings;
 
+    // Made after the scene's first frame, one a frame (or at the first cue, if that comes sooner): none is heard before.
     protected override void Awake()
     {
-        _beep = SoundSynth.Chime(BeepName, [1320f], 0.09f, decay: 28f);
-        _roundEnd = SoundSynth.Chime(RoundEndName, [988f, 659f], 0.16f, decay: 10f);
-        _workoutEnd = SoundSynth.Bell(WorkoutEndName, strikes: 3, interval: 0.45f);
+        Game.RunLater(() => _ = beep);
+        Game.RunLater(() => _ = roundEnd);
+        Game.RunLater(() => _ = workoutEnd);
     }
+
+    private AudioClip beep => _beep ??= SoundSynth.Chime(BeepName, [1320f], 0.09f, decay: 28f);
+    private AudioClip roundEnd => _roundEnd ??= SoundSynth.Chime(RoundEndName, [988f, 659f], 0.16f, decay: 10f);
+    private AudioClip workoutEnd => _workoutEnd ??= SoundSynth.Bell(WorkoutEndName, strikes: 3, interval: 0.45f);
 
     /// <summary>
     /// Called once for each whole second the step's countdown shows, from its length down to 0.
@@ -43,7 +48,7 @@ public sealed class TrainingCues : Component
     public void SecondsLeft(int left, int length, bool round)
     {
         if (_settings is not { } settings) return;
-        if (left is >= 1 and <= 3 && length > left && settings.CueBeeps.Value) play(_beep);
+        if (left is >= 1 and <= 3 && length > left && settings.CueBeeps.Value) play(beep);
         if (!round) return;
         if (left == length / 2 && length >= MIN_HALF_TIME_ROUND && left != 10 && settings.CueHalfTime.Value) _tts?.Speak(HALF_TIME);
         if (left == 10 && length >= MIN_TEN_SECONDS_ROUND && settings.CueTenSeconds.Value) _tts?.Speak(TEN_SECONDS);
@@ -52,16 +57,13 @@ public sealed class TrainingCues : Component
     /// <summary>A round's time is up (heard from the sequence itself, so that it never depends on which routine runs first).</summary>
     public void RoundEnded()
     {
-        if (_settings?.CueEndSounds.Value == true) play(_roundEnd);
+        if (_settings?.CueEndSounds.Value == true) play(roundEnd);
     }
 
     public void WorkoutEnded()
     {
-        if (_settings?.CueEndSounds.Value == true) play(_workoutEnd);
+        if (_settings?.CueEndSounds.Value == true) play(workoutEnd);
     }
 
-    private void play(AudioClip? clip)
-    {
-        if (clip is not null) Game.Audio.Play(clip, 0.8f);
-    }
+    private void play(AudioClip clip) => Game.Audio.Play(clip, 0.8f);
 }

@@ -25,6 +25,9 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     public const float CapitalAccentLift = 0.18f;
 
     private static readonly int[] Glyphs = glyphSet();
+
+    /// <summary>Pixels left round each glyph in an atlas, as Raylib's own loading leaves (FONT_TTF_DEFAULT_GLYPH_PADDING).</summary>
+    private const int GLYPH_PADDING = 4;
     private static readonly int MaxCodePoint = max(Glyphs);
 
     private readonly byte[]?[] _files = new byte[]?[4];
@@ -120,36 +123,59 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     private byte[]? fileOf(int face) => _files[face] ?? _files[0];
 
-    private void load(int face, int sizeIndex)
+    private unsafe void load(int face, int sizeIndex)
     {
         _loaded[face, sizeIndex] = true;
         var data = fileOf(face);
-        Font font = default;
-        if (data is not null) font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[sizeIndex], Glyphs, Glyphs.Length);
+        var font = data is not null ? rasterise(data, AtlasSizes[sizeIndex]) : default;
         if (font.Texture.Id == 0)
         {
+            if (font.Glyphs is not null) Raylib.UnloadFont(font);
             _atlases[face, sizeIndex] = Raylib.GetFontDefault();
             return;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        dropGlyphPictures(font);
         // Raylib keeps glyph atlases as grey and alpha, two bytes a pixel.
         AtlasBytes += 2L * font.Texture.Width * font.Texture.Height;
         _atlases[face, sizeIndex] = font;
     }
 
     /// <summary>
-    /// Frees the copy of each glyph's picture that Raylib keeps beside the atlas (for drawing text into images,
-    /// which the window never does): text is drawn from the atlas alone.
+    /// One face at one pixel size, as Raylib's own loading makes it (its rasteriser, its packing and padding),
+    /// with two differences that only save memory: the atlas ends below its last row of glyphs (Raylib makes
+    /// its height a power of two, up to half of it empty), and the glyphs' own pictures are freed once they
+    /// are in the atlas (they serve drawing text into images, which the window never does). A font without
+    /// glyphs comes back empty.
     /// </summary>
-    private static unsafe void dropGlyphPictures(Font font)
+    private static unsafe Font rasterise(byte[] file, int pixelSize)
     {
-        for (var i = 0; i < font.GlyphCount; i++)
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* codePoints = Glyphs)
+            glyphs = Raylib.LoadFontData(data, file.Length, pixelSize, codePoints, Glyphs.Length, FontType.Default);
+        if (glyphs is null) return default;
+        Rectangle* places = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &places, Glyphs.Length, pixelSize, GLYPH_PADDING, 0);
+        var used = 0f;
+        for (var i = 0; i < Glyphs.Length; i++) used = MathF.Max(used, places[i].Y + places[i].Height + GLYPH_PADDING);
+        var height = Math.Min(atlas.Height, (int)MathF.Ceiling(used));
+        if (height > 0 && height < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, height));
+        var font = new Font
         {
-            ref var image = ref font.Glyphs[i].Image;
-            Raylib.MemFree(image.Data);
-            image.Data = null;
+            BaseSize = pixelSize,
+            GlyphCount = Glyphs.Length,
+            GlyphPadding = GLYPH_PADDING,
+            Texture = atlas.Data is not null ? Raylib.LoadTextureFromImage(atlas) : default,
+            Recs = places,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        for (var i = 0; i < Glyphs.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
         }
+        return font;
     }
 
     private static int[] glyphSet()

@@ -30,7 +30,8 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     private const int GLYPH_PADDING = 4;
     private static readonly int MaxCodePoint = max(Glyphs);
 
-    private readonly byte[]?[] _files = new byte[]?[4];
+    private readonly MappedFontFile?[] _files = new MappedFontFile?[4];
+    private readonly string?[] _paths = new string?[4];
     private readonly Font[,] _atlases = new Font[4, AtlasSizes.Length];
     private readonly bool[,] _loaded = new bool[4, AtlasSizes.Length];
     private readonly float[]?[] _advances = new float[]?[4];
@@ -44,13 +45,13 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         {
             var file = fontFiles[i];
             if (file is null || !File.Exists(file)) continue;
-            try { _files[i] = File.ReadAllBytes(file); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            _files[i] = MappedFontFile.TryOpen(file);
+            _paths[i] = _files[i] is null ? null : file;
         }
         for (var face = 0; face < 4; face++)
         {
-            var metrics = fileOf(face) is { } data ? TrueTypeMetrics.TryRead(data) : null;
+            // Read, not mapped: the whole file passes through once and none of it stays.
+            var metrics = (_paths[face] ?? _paths[0]) is { } path ? readMetrics(path) : null;
             if (metrics is null)
             {
                 _ascent[face] = 0.8f;
@@ -119,9 +120,16 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
                 _loaded[f, s] = false;
             }
         }
+        foreach (var file in _files) file?.Dispose();
     }
 
-    private byte[]? fileOf(int face) => _files[face] ?? _files[0];
+    private MappedFontFile? fileOf(int face) => _files[face] ?? _files[0];
+
+    private static TrueTypeMetrics? readMetrics(string path)
+    {
+        try { return TrueTypeMetrics.TryRead(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     private unsafe void load(int face, int sizeIndex)
     {
@@ -147,12 +155,11 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     /// are in the atlas (they serve drawing text into images, which the window never does). A font without
     /// glyphs comes back empty.
     /// </summary>
-    private static unsafe Font rasterise(byte[] file, int pixelSize)
+    private static unsafe Font rasterise(MappedFontFile file, int pixelSize)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = file)
         fixed (int* codePoints = Glyphs)
-            glyphs = Raylib.LoadFontData(data, file.Length, pixelSize, codePoints, Glyphs.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(file.Start, file.Length, pixelSize, codePoints, Glyphs.Length, FontType.Default);
         if (glyphs is null) return default;
         Rectangle* places = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &places, Glyphs.Length, pixelSize, GLYPH_PADDING, 0);

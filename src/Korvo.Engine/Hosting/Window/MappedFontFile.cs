@@ -26,6 +26,9 @@ internal sealed unsafe class MappedFontFile : IDisposable
 
     public int Length { get; }
 
+    /// <summary>The file's bytes, valid until disposed.</summary>
+    public ReadOnlySpan<byte> Bytes => new(Start, Length);
+
     /// <summary>The file mapped; null when it cannot be opened, is empty or is larger than a font can be.</summary>
     public static MappedFontFile? TryOpen(string path)
     {

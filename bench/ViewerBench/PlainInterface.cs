@@ -65,8 +65,9 @@ internal sealed class PlainInterface : IDisposable
         // Glyphs after every shape: the same pixels with far fewer texture switches (the order is wrong where they overlap).
         var passes = Variant == InterfacePart.GlyphsLast ? 2 : 1;
         for (var pass = 0; pass < passes; pass++)
-        foreach (ref readonly var c in commands)
+        for (var i = 0; i < commands.Length; i++)
         {
+            ref readonly var c = ref commands[i];
             if (passes == 2 && (c.Kind == Kind.Glyph) != (pass == 1)) continue;
             var color = new Color(c.Color.RByte, c.Color.GByte, c.Color.BByte, c.Color.AByte);
             var r = c.Rect;
@@ -75,6 +76,9 @@ internal sealed class PlainInterface : IDisposable
             if (Variant == InterfacePart.NoShapes && c.Kind is Kind.Rectangle or Kind.RoundedFill or Kind.RoundedStroke or Kind.Ellipse or Kind.Triangles or Kind.Line) continue;
             if (Variant == InterfacePart.NoGlyphs && c.Kind == Kind.Glyph) continue;
             if (Variant == InterfacePart.SquareLargePanels && large) { Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color); continue; }
+            if (Variant == InterfacePart.LargePanelsCut && large) { drawCut(commands, i, color); continue; }
+            var unblended = Variant == InterfacePart.OpaqueUnblended && color.A == 255 && c.Kind is Kind.Rectangle or Kind.RoundedFill or Kind.Ellipse;
+            if (unblended) Rlgl.DisableColorBlend();
             switch (c.Kind)
             {
                 case Kind.Rectangle:
@@ -124,8 +128,49 @@ internal sealed class PlainInterface : IDisposable
                     else Raylib.EndScissorMode();
                     break;
             }
+            if (unblended) Rlgl.EnableColorBlend();
         }
         if (_clips.Count > 0) Raylib.EndScissorMode();
+    }
+
+    private readonly System.Drawing.Rectangle[] _holes = new System.Drawing.Rectangle[64];
+    private readonly System.Drawing.Rectangle[] _cover = new System.Drawing.Rectangle[2];
+    private readonly float[] _scratch = new float[4 * 64 + 2];
+    private readonly List<FillCover.Edges> _pieces = new();
+
+    private readonly List<RectangleF> _laterClips = new();
+
+    /// <summary>
+    /// A large panel without what later opaque fills paint over (square, as the panels-square way draws it): the same
+    /// pixels as drawing it whole, fewer of them blended.
+    /// </summary>
+    private void drawCut(ReadOnlySpan<Command> commands, int index, Color color)
+    {
+        var rect = commands[index].Rect;
+        var holes = 0;
+        var everything = new RectangleF(-1e6f, -1e6f, 2e6f, 2e6f);
+        var clip = _clips.Count > 0 ? _clips[^1] : everything;
+        _laterClips.Clear();
+        for (var j = index + 1; j < commands.Length && holes < _holes.Length; j++)
+        {
+            var c = commands[j];
+            if (c.Kind == Kind.PushClip)
+            {
+                _laterClips.Add(clip);
+                clip = RectangleF.Intersect(c.Rect, clip);
+            }
+            if (c.Kind == Kind.PopClip && _laterClips.Count > 0)
+            {
+                clip = _laterClips[^1];
+                _laterClips.RemoveAt(_laterClips.Count - 1);
+            }
+            if (c.Kind is not (Kind.Rectangle or Kind.RoundedFill) || c.Color.AByte != 255) continue;
+            var n = FillCover.SureCover(c.Rect, c.Kind == Kind.RoundedFill ? c.A : 0f, clip, _cover);
+            for (var k = 0; k < n && holes < _holes.Length; k++) _holes[holes++] = _cover[k];
+        }
+        _pieces.Clear();
+        FillCover.Subtract(FillCover.Edges.Of(rect), _holes.AsSpan(0, holes), _pieces, _scratch);
+        foreach (var p in _pieces) Raylib.DrawRectangleRec(new Rectangle(p.Left, p.Top, p.Right - p.Left, p.Bottom - p.Top), color);
     }
 
     private static void ellipse(Vector2 centre, float rx, float ry, Color color)
@@ -197,4 +242,4 @@ internal sealed class PlainInterface : IDisposable
 }
 
 /// <summary>Ways of drawing the recorded interface to see what its parts cost.</summary>
-internal enum InterfacePart { AsRecorded, NoLargePanels, NoShapes, NoGlyphs, SquareLargePanels, GlyphsLast }
+internal enum InterfacePart { AsRecorded, NoLargePanels, NoShapes, NoGlyphs, SquareLargePanels, GlyphsLast, LargePanelsCut, OpaqueUnblended }

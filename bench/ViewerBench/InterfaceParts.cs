@@ -18,19 +18,32 @@ internal static class InterfaceParts
         ("square large panels", InterfacePart.SquareLargePanels, true),
         ("panels cut under rows", InterfacePart.LargePanelsCut, true),
         ("opaque fills unblended", InterfacePart.OpaqueUnblended, true),
+        ("one cached picture", InterfacePart.CachedPicture, true),
         ("no shapes", InterfacePart.NoShapes, true),
         ("no glyphs", InterfacePart.NoGlyphs, true),
         ("glyphs last", InterfacePart.GlyphsLast, true),
         ("no interface", InterfacePart.AsRecorded, false),
     ];
 
-    public static void Measure(PlainLoop plain, PlainInterface ui, int runs, int frames, int firstFrame)
+    /// <param name="shots">When set, one frame of every way is saved there first, to see that the ways meant to look the same do.</param>
+    public static void Measure(PlainLoop plain, PlainInterface ui, int runs, int frames, int firstFrame, string? shots)
     {
         var names = Ways.Select(w => w.Name).ToArray();
         var wall = new double[names.Length, runs];
         var cpu = new double[names.Length, runs];
         var process = Process.GetCurrentProcess();
         var frame = firstFrame;
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+            for (var w = 0; w < Ways.Length; w++)
+            {
+                plain.WithInterface = Ways[w].Drawn;
+                ui.Variant = Ways[w].Part;
+                plain.ShotPath = Path.Combine(shots, $"parts-{w:D2}-{Ways[w].Name.Replace(' ', '-')}.png");
+                plain.Run(1, frame);
+            }
+        }
         for (var r = 0; r < runs; r++)
             for (var w = 0; w < names.Length; w++)
             {

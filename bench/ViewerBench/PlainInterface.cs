@@ -33,6 +33,8 @@ internal sealed class PlainInterface : IDisposable
     public void Use(InterfaceFrame? frame)
     {
         _frame = frame;
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
         if (frame is null) return;
         var glyphs = new SortedSet<int>(frame.CodePoints);
         for (var c = 0x20; c <= 0x7E; c++) glyphs.Add(c);
@@ -59,6 +61,84 @@ internal sealed class PlainInterface : IDisposable
     {
         var frame = _frame;
         if (frame is null) return;
+        if (Variant == InterfacePart.CachedPicture)
+        {
+            drawCached();
+            return;
+        }
+        drawCommands();
+    }
+
+    private RenderTexture2D _picture;
+    private readonly List<RectangleF> _regions = new();
+
+    /// <summary>
+    /// The recorded interface drawn once into a picture with premultiplied alpha, then blended over the 3D every
+    /// frame as a few quads, one per region it covers: how much a cached interface would save this renderer.
+    /// </summary>
+    private void drawCached()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(width, height);
+            regions(width, height);
+            // Drawn outside the frame's own drawing: finish what is batched, paint the picture, carry on.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_picture);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            drawCommands();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var r in _regions)
+            Raylib.DrawTexturePro(_picture.Texture, new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height),
+                new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Whole-pixel rectangles covering everything the frame draws: large fills first, then what lies outside them.</summary>
+    private void regions(int width, int height)
+    {
+        _regions.Clear();
+        var frame = _frame!;
+        var boxes = new List<RectangleF>();
+        foreach (var c in frame.Commands)
+        {
+            var r = c.Kind switch
+            {
+                Kind.Rectangle or Kind.RoundedFill or Kind.RoundedStroke or Kind.Texture => c.Rect,
+                Kind.Ellipse => new RectangleF(c.Rect.X - c.Rect.Width, c.Rect.Y - c.Rect.Height, 2f * c.Rect.Width, 2f * c.Rect.Height),
+                Kind.Glyph => new RectangleF(c.Rect.X - 2f, c.Rect.Y - 2f, c.A + 4f, c.A * 1.4f + 4f),
+                Kind.Triangles => bounds(frame.Vertices.GetRange(c.First, c.Count)),
+                _ => RectangleF.Empty,
+            };
+            if (r.Width > 0f && r.Height > 0f) boxes.Add(r);
+        }
+        foreach (var b in boxes.OrderByDescending(b => b.Width * b.Height))
+        {
+            var whole = RectangleF.FromLTRB(MathF.Floor(b.Left), MathF.Floor(b.Top), MathF.Ceiling(b.Right), MathF.Ceiling(b.Bottom));
+            whole = RectangleF.Intersect(whole, new RectangleF(0, 0, width, height));
+            if (whole.Width <= 0f || _regions.Any(r => r.Contains(whole))) continue;
+            _regions.Add(whole);
+        }
+    }
+
+    private static RectangleF bounds(List<Vector2> points)
+    {
+        float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
+        foreach (var p in points) { l = MathF.Min(l, p.X); t = MathF.Min(t, p.Y); r = MathF.Max(r, p.X); b = MathF.Max(b, p.Y); }
+        return RectangleF.FromLTRB(l, t, r, b);
+    }
+
+    private void drawCommands()
+    {
+        var frame = _frame!;
         var commands = CollectionsMarshal.AsSpan(frame.Commands);
         var vertices = CollectionsMarshal.AsSpan(frame.Vertices);
         _clips.Clear();
@@ -236,10 +316,11 @@ internal sealed class PlainInterface : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         _fonts.Clear();
     }
 }
 
 /// <summary>Ways of drawing the recorded interface to see what its parts cost.</summary>
-internal enum InterfacePart { AsRecorded, NoLargePanels, NoShapes, NoGlyphs, SquareLargePanels, GlyphsLast, LargePanelsCut, OpaqueUnblended }
+internal enum InterfacePart { AsRecorded, NoLargePanels, NoShapes, NoGlyphs, SquareLargePanels, GlyphsLast, LargePanelsCut, OpaqueUnblended, CachedPicture }

@@ -17,8 +17,8 @@ frames=5000; runs=5; load=30
 [ $quick = 1 ] && { frames=2000; runs=3; load=10; }
 
 # Budgets: bytes per steady frame; the viewer's frame against the plain Raylib loop of the same level;
-# start-up against a plain Raylib window and in milliseconds; peak memory above the plain multisampled
-# window; the services' p99 at 1,000 requests a second. These are the product's goals, not today's
+# start-up against a plain Raylib window and in milliseconds; peak memory above the plain window opened as
+# the app opened its own; the services' p99 at 1,000 requests a second. These are the product's goals, not today's
 # figures: a BROKEN row is a goal not met yet.
 VIEWER_BUDGET=1.10 START_BUDGET=1.50 FIRST_FRAME_BUDGET_MS=400 MEMORY_ABOVE_BUDGET_MIB=50 P99_BUDGET_MS=100
 
@@ -93,10 +93,11 @@ grep -qE '^(Very Low|Low|Medium|High|Very High|Ultra) ' "$out/viewer.log" || at_
 first=$(grep -m1 'process start to first frame' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+ *$' | median)
 # The Korvo column is the third min / median / max of the line.
 first_ms=$(grep -m1 'process start to first frame' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+' | sed -n 3p | median)
-memory=$(grep -m1 'peak memory above plain 4× MSAA' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+ *$' | median)
+# Against the plain window opened as the app opened its own (the line says which).
+memory=$(grep -m1 'peak memory above the plain window' "$out/startup.log" | grep -oE '[0-9.]+ / [0-9.]+ / [0-9.]+' | head -1 | median)
 at_most "start to first frame / plain window (median)" "$(echo "$first" | tr -d ' ')" " x" "$START_BUDGET"
 at_most "start to first frame (median)" "$(echo "$first_ms" | tr -d ' ')" " ms" "$FIRST_FRAME_BUDGET_MS"
-at_most "peak memory above plain 4x MSAA window (median)" "$(echo "$memory" | tr -d ' ')" " MiB" "$MEMORY_ABOVE_BUDGET_MIB"
+at_most "peak memory above the plain window (median)" "$(echo "$memory" | tr -d ' ')" " MiB" "$MEMORY_ABOVE_BUDGET_MIB"
 # "    all    59,000 requests   p50 1.02 ms   p99 9.80 ms" of the steady run, after its warm-up.
 for db in sqlite postgresql; do
   p99=$(grep -m1 -E '^ +all +[0-9,]+ requests' "$out/services-$db.log" 2>/dev/null | sed -E 's/.*p99 +([0-9.]+) ms.*/\1/')

@@ -91,12 +91,19 @@ public static class Program
         row("  the same, cache kept, ms", plain, plainMsaa, korvoKept, s => s.FirstFrame, s => s.Interactive);
         Console.WriteLine($"{"splash's last frame to menu's, ms",-34} {"",-20} {"",-20} {mmm(splash.Select(s => s.SceneChange)),-20}");
         row("peak memory, MiB", plain, plainMsaa, korvo, s => s.PeakMiB, s => s.PeakMiB);
-        // The app's window is multisampled, so its fair floor is the multisampled plain window (goal: at most 50 MiB above it).
-        Console.WriteLine($"{"peak memory above plain 4× MSAA, MiB",-34} {"",-20} {"",-20} {mmm(korvo.Zip(plainMsaa, (k, p) => k.PeakMiB - p.PeakMiB), "F1"),-20}");
+        // The fair floor is the plain window opened as the app opened its own (it says which): multisampled only
+        // at the highest quality level. Goal: at most 50 MiB above it.
+        var sameWindow = korvo.Select((k, r) => k.Multisampled ? plainMsaa[r] : plain[r]).ToList();
+        var kinds = korvo.Select(k => k.Multisampled).Distinct().ToList();
+        var floorName = kinds.Count == 1 ? (kinds[0] ? "plain 4× MSAA" : "plain") : "plain of the app's kind";
+        Console.WriteLine($"{"peak memory above the plain window",-34} {"",-20} {"",-20} {mmm(korvo.Zip(sameWindow, (k, p) => k.PeakMiB - p.PeakMiB), "F1"),-20} " +
+            $"(against {floorName}: the app opened its window {(kinds.Count == 1 ? (kinds[0] ? "multisampled" : "single-sampled") : "both ways")})");
         Console.WriteLine();
-        Console.WriteLine("the app's account of its memory at the end (median run), MiB:");
         var middle = korvo.OrderBy(s => s.PeakMiB).ElementAt(korvo.Count / 2);
+        Console.WriteLine("the app's account of its memory at the end (median run), MiB:");
         Console.WriteLine("  " + middle.Memory);
+        Console.WriteLine("its largest owners (median run), MiB:");
+        foreach (var line in Owners.Describe(middle.Memory)) Console.WriteLine("  " + line);
         Console.WriteLine("the app's own steps (median run), ms from process start: " + middle.Steps);
         var throughSplash = splash.OrderBy(s => s.MainScene).ElementAt(splash.Count / 2);
         Console.WriteLine("through the start-up (median run), ms from process start: " + throughSplash.Steps);
@@ -124,7 +131,7 @@ public static class Program
         return string.Join(" / ", new[] { v[0], median, v[^1] }.Select(x => x.ToString(format, CultureInfo.InvariantCulture)));
     }
 
-    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double SceneChange, double PeakMiB, string Memory, string Steps, int ExitCode)
+    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double SceneChange, double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode)
     {
         /// <summary>Starts a program and times the arrival of its lines from just before the start.</summary>
         public static Sample Of(string dll, string[] args, string? workingFolder)
@@ -134,6 +141,7 @@ public static class Program
             foreach (var a in args) info.ArgumentList.Add(a);
             if (workingFolder is not null) info.WorkingDirectory = workingFolder;
             double first = double.NaN, main = double.NaN, interactive = double.NaN, change = double.NaN, peak = double.NaN;
+            var multisampled = false;
             var memory = "";
             var steps = new List<string>();
             var watch = Stopwatch.StartNew();
@@ -154,10 +162,12 @@ public static class Program
                     memory = line[7..];
                     var parts = memory.Split(' ');
                     peak = double.Parse(parts[Array.IndexOf(parts, "peak-rss") + 1], CultureInfo.InvariantCulture);
+                    var msaa = Array.IndexOf(parts, "window-msaa");
+                    multisampled = msaa >= 0 && parts[msaa + 1] == "1";
                 }
             }
             process.WaitForExit();
-            return new Sample(first, main, interactive, change, peak, memory, string.Join(", ", steps), process.ExitCode);
+            return new Sample(first, main, interactive, change, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode);
         }
     }
 }

@@ -33,6 +33,8 @@ internal sealed class PlainInterface : IDisposable
     public void Use(InterfaceFrame? frame)
     {
         _frame = frame;
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+        _picture = default;
         if (frame is null) return;
         var glyphs = new SortedSet<int>(frame.CodePoints);
         for (var c = 0x20; c <= 0x7E; c++) glyphs.Add(c);
@@ -59,14 +61,93 @@ internal sealed class PlainInterface : IDisposable
     {
         var frame = _frame;
         if (frame is null) return;
+        if (Variant == InterfacePart.CachedPicture)
+        {
+            drawCached();
+            return;
+        }
+        drawCommands();
+    }
+
+    private RenderTexture2D _picture;
+    private readonly List<RectangleF> _regions = new();
+
+    /// <summary>
+    /// The recorded interface drawn once into a picture with premultiplied alpha, then blended over the 3D every
+    /// frame as a few quads, one per region it covers: how much a cached interface would save this renderer.
+    /// </summary>
+    private void drawCached()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(width, height);
+            regions(width, height);
+            // Drawn outside the frame's own drawing: finish what is batched, paint the picture, carry on.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(_picture);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            drawCommands();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var r in _regions)
+            Raylib.DrawTexturePro(_picture.Texture, new Rectangle(r.X, height - r.Y - r.Height, r.Width, -r.Height),
+                new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Whole-pixel rectangles covering everything the frame draws: large fills first, then what lies outside them.</summary>
+    private void regions(int width, int height)
+    {
+        _regions.Clear();
+        var frame = _frame!;
+        var boxes = new List<RectangleF>();
+        foreach (var c in frame.Commands)
+        {
+            var r = c.Kind switch
+            {
+                Kind.Rectangle or Kind.RoundedFill or Kind.RoundedStroke or Kind.Texture => c.Rect,
+                Kind.Ellipse => new RectangleF(c.Rect.X - c.Rect.Width, c.Rect.Y - c.Rect.Height, 2f * c.Rect.Width, 2f * c.Rect.Height),
+                Kind.Glyph => new RectangleF(c.Rect.X - 2f, c.Rect.Y - 2f, c.A + 4f, c.A * 1.4f + 4f),
+                Kind.Triangles => bounds(frame.Vertices.GetRange(c.First, c.Count)),
+                _ => RectangleF.Empty,
+            };
+            if (r.Width > 0f && r.Height > 0f) boxes.Add(r);
+        }
+        foreach (var b in boxes.OrderByDescending(b => b.Width * b.Height))
+        {
+            var whole = RectangleF.FromLTRB(MathF.Floor(b.Left), MathF.Floor(b.Top), MathF.Ceiling(b.Right), MathF.Ceiling(b.Bottom));
+            whole = RectangleF.Intersect(whole, new RectangleF(0, 0, width, height));
+            if (whole.Width <= 0f || _regions.Any(r => r.Contains(whole))) continue;
+            _regions.Add(whole);
+        }
+    }
+
+    private static RectangleF bounds(List<Vector2> points)
+    {
+        float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
+        foreach (var p in points) { l = MathF.Min(l, p.X); t = MathF.Min(t, p.Y); r = MathF.Max(r, p.X); b = MathF.Max(b, p.Y); }
+        return RectangleF.FromLTRB(l, t, r, b);
+    }
+
+    private void drawCommands()
+    {
+        var frame = _frame!;
         var commands = CollectionsMarshal.AsSpan(frame.Commands);
         var vertices = CollectionsMarshal.AsSpan(frame.Vertices);
         _clips.Clear();
         // Glyphs after every shape: the same pixels with far fewer texture switches (the order is wrong where they overlap).
         var passes = Variant == InterfacePart.GlyphsLast ? 2 : 1;
         for (var pass = 0; pass < passes; pass++)
-        foreach (ref readonly var c in commands)
+        for (var i = 0; i < commands.Length; i++)
         {
+            ref readonly var c = ref commands[i];
             if (passes == 2 && (c.Kind == Kind.Glyph) != (pass == 1)) continue;
             var color = new Color(c.Color.RByte, c.Color.GByte, c.Color.BByte, c.Color.AByte);
             var r = c.Rect;
@@ -75,6 +156,9 @@ internal sealed class PlainInterface : IDisposable
             if (Variant == InterfacePart.NoShapes && c.Kind is Kind.Rectangle or Kind.RoundedFill or Kind.RoundedStroke or Kind.Ellipse or Kind.Triangles or Kind.Line) continue;
             if (Variant == InterfacePart.NoGlyphs && c.Kind == Kind.Glyph) continue;
             if (Variant == InterfacePart.SquareLargePanels && large) { Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), color); continue; }
+            if (Variant == InterfacePart.LargePanelsCut && large) { drawCut(commands, i, color); continue; }
+            var unblended = Variant == InterfacePart.OpaqueUnblended && color.A == 255 && c.Kind is Kind.Rectangle or Kind.RoundedFill or Kind.Ellipse;
+            if (unblended) Rlgl.DisableColorBlend();
             switch (c.Kind)
             {
                 case Kind.Rectangle:
@@ -124,8 +208,49 @@ internal sealed class PlainInterface : IDisposable
                     else Raylib.EndScissorMode();
                     break;
             }
+            if (unblended) Rlgl.EnableColorBlend();
         }
         if (_clips.Count > 0) Raylib.EndScissorMode();
+    }
+
+    private readonly System.Drawing.Rectangle[] _holes = new System.Drawing.Rectangle[64];
+    private readonly System.Drawing.Rectangle[] _cover = new System.Drawing.Rectangle[2];
+    private readonly float[] _scratch = new float[4 * 64 + 2];
+    private readonly List<FillCover.Edges> _pieces = new();
+
+    private readonly List<RectangleF> _laterClips = new();
+
+    /// <summary>
+    /// A large panel without what later opaque fills paint over (square, as the panels-square way draws it): the same
+    /// pixels as drawing it whole, fewer of them blended.
+    /// </summary>
+    private void drawCut(ReadOnlySpan<Command> commands, int index, Color color)
+    {
+        var rect = commands[index].Rect;
+        var holes = 0;
+        var everything = new RectangleF(-1e6f, -1e6f, 2e6f, 2e6f);
+        var clip = _clips.Count > 0 ? _clips[^1] : everything;
+        _laterClips.Clear();
+        for (var j = index + 1; j < commands.Length && holes < _holes.Length; j++)
+        {
+            var c = commands[j];
+            if (c.Kind == Kind.PushClip)
+            {
+                _laterClips.Add(clip);
+                clip = RectangleF.Intersect(c.Rect, clip);
+            }
+            if (c.Kind == Kind.PopClip && _laterClips.Count > 0)
+            {
+                clip = _laterClips[^1];
+                _laterClips.RemoveAt(_laterClips.Count - 1);
+            }
+            if (c.Kind is not (Kind.Rectangle or Kind.RoundedFill) || c.Color.AByte != 255) continue;
+            var n = FillCover.SureCover(c.Rect, c.Kind == Kind.RoundedFill ? c.A : 0f, clip, _cover);
+            for (var k = 0; k < n && holes < _holes.Length; k++) _holes[holes++] = _cover[k];
+        }
+        _pieces.Clear();
+        FillCover.Subtract(FillCover.Edges.Of(rect), _holes.AsSpan(0, holes), _pieces, _scratch);
+        foreach (var p in _pieces) Raylib.DrawRectangleRec(new Rectangle(p.Left, p.Top, p.Right - p.Left, p.Bottom - p.Top), color);
     }
 
     private static void ellipse(Vector2 centre, float rx, float ry, Color color)
@@ -191,10 +316,11 @@ internal sealed class PlainInterface : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         _fonts.Clear();
     }
 }
 
 /// <summary>Ways of drawing the recorded interface to see what its parts cost.</summary>
-internal enum InterfacePart { AsRecorded, NoLargePanels, NoShapes, NoGlyphs, SquareLargePanels, GlyphsLast }
+internal enum InterfacePart { AsRecorded, NoLargePanels, NoShapes, NoGlyphs, SquareLargePanels, GlyphsLast, LargePanelsCut, OpaqueUnblended, CachedPicture }

@@ -226,7 +226,7 @@ public static class Program
             step(10);
             recordInterface();
             Console.WriteLine($"window {Raylib.GetRenderWidth()} × {Raylib.GetRenderHeight()}, {quality.Names[quality.Level]}, three figures");
-            InterfaceParts.Measure(plain, plainInterface, runs, partsFrames, plainFrame);
+            InterfaceParts.Measure(plain, plainInterface, runs, partsFrames, plainFrame, shots);
             return 0;
         }
         Console.WriteLine($"Viewer benchmark: uncapped, {runs} runs of {frames} frames per loop, the loops in turns; min / median / max over the runs");

@@ -27,6 +27,7 @@ public sealed class EmbeddedServices : IAsyncDisposable
             Urls = ["http://127.0.0.1:0"],
             DataDir = dataDir,
             Log = log ?? (_ => { }),
+            Embedded = true,
         }, cancel).ConfigureAwait(false);
         var address = ServicesApp.ListeningAddresses(app)[0];
         return new EmbeddedServices(app, new Uri(address.GetLeftPart(UriPartial.Authority)));

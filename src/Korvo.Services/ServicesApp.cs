@@ -62,11 +62,19 @@ public static class ServicesApp
 
     private static WebApplication buildHost(ServicesOptions options, Task<IServiceStore> storeReady)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        var hostOptions = new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory };
+        WebApplicationBuilder builder;
+        if (options.Embedded)
         {
-            Args = [],
-            ContentRootPath = AppContext.BaseDirectory,
-        });
+            // Inside the app the node's whole setting is its options: the bare host loads less of the web stack
+            // (no configuration files, their watcher thread, host filtering or console logging), which the
+            // app's memory shows.
+            builder = WebApplication.CreateEmptyBuilder(hostOptions);
+            builder.WebHost.UseKestrelCore();
+            builder.Services.AddRoutingCore();
+            builder.Services.AddLogging();
+        }
+        else builder = WebApplication.CreateSlimBuilder(hostOptions);
         builder.WebHost.UseUrls([.. options.Urls]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {

@@ -24,6 +24,12 @@ public sealed record ServicesOptions
     /// <summary>Receives the node's warnings and errors; null writes them to the console.</summary>
     public Action<string>? Log { get; init; }
 
+    /// <summary>
+    /// A node inside another program: the web host is built bare (no configuration files or environment
+    /// settings, no file watching, no console logging), everything it needs said here.
+    /// </summary>
+    public bool Embedded { get; init; }
+
     public const string Usage =
         "Usage: Korvo.Services [--urls URL[;URL…]] [--db CONNECTION] [--data-dir DIR] [--content-dir DIR] [--eea REGION]\n" +
         "  --urls URL        where to listen (default http://127.0.0.1:5080)\n" +

@@ -44,6 +44,39 @@ public sealed class NodeTests
     }
 
     [Fact]
+    public async Task The_bare_host_of_a_node_inside_the_app_answers_every_kind_of_request_as_the_deployed_node_does()
+    {
+        await using var deployedDb = await TestDatabase.CreateAsync(TestDatabase.SQLITE);
+        await using var embeddedDb = await TestDatabase.CreateAsync(TestDatabase.SQLITE);
+        await using var deployed = await TestNode.StartAsync(deployedDb.Options());
+        await using var embedded = await TestNode.StartAsync(embeddedDb.Options() with { Embedded = true });
+        var tag = (await deployed.Client.GetAsync(ServiceRoutes.REMOTE_CONFIG)).Headers.ETag!.ToString();
+        var oversized = "{\"id\":\"" + new string('x', (int)ServicesApp.MAX_REQUEST_BODY + 1) + "\"}";
+        Func<HttpRequestMessage>[] requests =
+        [
+            () => new(HttpMethod.Get, ServiceRoutes.LANDING),
+            () => new(HttpMethod.Get, ServiceRoutes.HEALTH),
+            () => new(HttpMethod.Get, "/nothing/here"),
+            () => new(HttpMethod.Delete, ServiceRoutes.REMOTE_CONFIG),
+            () => new(HttpMethod.Get, ServiceRoutes.REMOTE_CONFIG),
+            () => new(HttpMethod.Get, ServiceRoutes.REMOTE_CONFIG) { Headers = { { "If-None-Match", tag } } },
+            () => new(HttpMethod.Post, ServiceRoutes.ANALYTICS_BATCHES) { Content = new StringContent("{ not json", System.Text.Encoding.UTF8, "application/json") },
+            () => new(HttpMethod.Post, ServiceRoutes.ANALYTICS_BATCHES) { Content = new StringContent(oversized, System.Text.Encoding.UTF8, "application/json") },
+        ];
+
+        foreach (var request in requests)
+        {
+            var expected = await deployed.Client.SendAsync(request());
+            var got = await embedded.Client.SendAsync(request());
+            var what = $"{expected.RequestMessage!.Method} {expected.RequestMessage.RequestUri}";
+            Assert.True(expected.StatusCode == got.StatusCode, $"{what}: {expected.StatusCode} from the deployed node, {got.StatusCode} from the embedded one");
+            Assert.Equal(expected.Content.Headers.ContentType?.MediaType, got.Content.Headers.ContentType?.MediaType);
+            Assert.Equal(expected.Headers.ETag?.ToString(), got.Headers.ETag?.ToString());
+            Assert.Equal(await expected.Content.ReadAsStringAsync(), await got.Content.ReadAsStringAsync());
+        }
+    }
+
+    [Fact]
     public async Task A_database_that_fails_answers_500_and_503_without_its_inner_workings()
     {
         await using var db = await TestDatabase.CreateAsync(TestDatabase.SQLITE);

@@ -1,5 +1,5 @@
 using System.Net.Sockets;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 
 namespace Korvo.Engine.Platform;
@@ -43,7 +43,8 @@ public sealed class LinkHandOver : IDisposable
     public static string? SocketPathFor(string dataFolder, string? runtimeFolder)
     {
         if (OperatingSystem.IsWindows() || string.IsNullOrEmpty(runtimeFolder) || !Path.IsPathRooted(runtimeFolder)) return null;
-        var key = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(dataFolder))), 0, 8).ToLowerInvariant();
+        // A name, not a secret (the folder is the user's own): a fast hash, so the start loads no cryptography library.
+        var key = Convert.ToHexString(XxHash128.Hash(Encoding.UTF8.GetBytes(Path.GetFullPath(dataFolder))), 0, 8).ToLowerInvariant();
         var path = Path.Combine(runtimeFolder, FOLDER_NAME, "links-" + key + ".sock");
         // A local socket's path holds at most 107 bytes on Linux (103 on macOS).
         return Encoding.UTF8.GetByteCount(path) <= 100 ? path : null;

@@ -81,8 +81,38 @@ public static class NativeHeap
 {
     private static readonly unsafe delegate* unmanaged<nuint, int> _trim = findTrim();
 
+    private static readonly unsafe delegate* unmanaged<MallocInfo> _info = findExport<MallocInfo>("mallinfo2");
+
     /// <summary>Returns the heap's free pages to the system where the C library can (glibc); elsewhere nothing.</summary>
     public static unsafe bool Trim() => _trim is not null && _trim(0) != 0;
+
+    /// <summary>
+    /// The bytes the heap's callers hold (in use) and the bytes it has taken from the system (held, free
+    /// pieces among them), from glibc's own count over all its arenas; false where it cannot be read.
+    /// </summary>
+    public static unsafe bool TryReadUsage(out long inUse, out long held)
+    {
+        inUse = held = 0;
+        if (_info is null) return false;
+        var info = _info();
+        inUse = (long)(info.uordblks + info.hblkhd);
+        held = (long)(info.arena + info.hblkhd);
+        return true;
+    }
+
+    /// <summary>glibc's struct mallinfo2: ten counts of bytes or pieces, in this order.</summary>
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallocInfo
+    {
+        public nuint arena, ordblks, smblks, hblks, hblkhd, usmblks, fsmblks, uordblks, fordblks, keepcost;
+    }
+
+    private static unsafe delegate* unmanaged<T> findExport<T>(string name) where T : unmanaged
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libc.so.6", out var libc)) return null;
+        return System.Runtime.InteropServices.NativeLibrary.TryGetExport(libc, name, out var export) ? (delegate* unmanaged<T>)export : null;
+    }
 
     private static unsafe delegate* unmanaged<nuint, int> findTrim()
     {

@@ -258,9 +258,25 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         MemoryMarshal.Cast<Vector2, float>(mesh.Uvs.AsSpan()).CopyTo(m.TexCoordsAs<float>());
         mesh.Indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, mesh.IsDynamic);
+        dropCpuCopies(ref m);
         gpu = new GpuMesh(m, mesh.Version);
         _meshes.Add(mesh, gpu);
         return gpu;
+    }
+
+    /// <summary>
+    /// Frees the vertices Raylib keeps of a mesh sent to the card: drawing reads the card's buffers, and a
+    /// changed mesh is sent again from its own arrays. The indices stay: Raylib draws a mesh without them
+    /// as a plain list of vertices.
+    /// </summary>
+    private static void dropCpuCopies(ref Mesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
     }
 
     private Texture2D uploadTexture(TextureData data)

@@ -16,11 +16,13 @@ namespace Korvo.Engine.UI;
 /// rectangle changes, so drawing allocates nothing. Give each image its own sprite: a sprite shared by images of
 /// different places is mapped again at every draw (still without allocating).
 /// </para>
+/// <para>The icon's geometry is built at its first draw, not when the sprite is made: a screen built but not shown yet
+/// (a popup, the next scene's panels) costs no tessellation.</para>
 /// </summary>
 public sealed class IconSprite : ISprite
 {
-    private readonly IconGeometry _geometry;
-    private readonly Vector2[] _screen;
+    private IconGeometry? _geometry;
+    private Vector2[] _screen = [];
     private RectangleF _mappedFor;
     private bool _mapped;
 
@@ -31,8 +33,6 @@ public sealed class IconSprite : ISprite
         if (!(size >= 0f) || float.IsInfinity(size)) throw new ArgumentOutOfRangeException(nameof(size), size, "An icon's size must be 0 or more units.");
         ArgumentNullException.ThrowIfNull(design);
         Design = design;
-        _geometry = design.Geometry;
-        _screen = new Vector2[_geometry.VertexCount];
         Size = new Vector2(size, size);
     }
 
@@ -45,14 +45,20 @@ public sealed class IconSprite : ISprite
 
     public void Draw(IRenderer renderer, RectangleF destination, Color tint)
     {
-        if (tint.A <= 0f || destination.Width <= 0f || destination.Height <= 0f || _screen.Length == 0) return;
+        if (tint.A <= 0f || destination.Width <= 0f || destination.Height <= 0f) return;
+        if (_geometry is null)
+        {
+            _geometry = Design.Geometry;
+            _screen = new Vector2[_geometry.VertexCount];
+        }
+        if (_screen.Length == 0) return;
         if (!_mapped || destination != _mappedFor) map(destination);
         renderer.FillTriangles(_screen, tint);
     }
 
     private void map(RectangleF rect)
     {
-        var source = _geometry.Vertices;
+        var source = _geometry!.Vertices;
         var origin = new Vector2(rect.X, rect.Y);
         var scale = new Vector2(rect.Width, rect.Height);
         for (var i = 0; i < source.Length; i++) _screen[i] = origin + source[i] * scale;

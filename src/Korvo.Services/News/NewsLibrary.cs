@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.IO.Compression;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -69,7 +69,8 @@ public sealed partial class NewsLibrary(string contentDir)
             var plain = Encoding.UTF8.GetBytes(Compose(announcement, settings.MetaDataJson(version)));
             var packed = new MemoryStream();
             using (var gzip = new GZipStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) gzip.Write(plain);
-            var tag = "\"" + Convert.ToHexString(SHA256.HashData(plain), 0, 12).ToLowerInvariant() + "\"";
+            // A tag tells versions apart and guards nothing: a fast hash, so the embedded node loads no cryptography library.
+            var tag = "\"" + Convert.ToHexString(XxHash128.Hash(plain), 0, 12).ToLowerInvariant() + "\"";
             return new NewsAnswer(plain, packed.ToArray(), tag);
         }
     }

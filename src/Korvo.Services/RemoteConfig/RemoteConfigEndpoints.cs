@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using Korvo.Services.Endpoints;
 using Korvo.Services.Storage;
 using Korvo.Wire;
@@ -36,7 +36,7 @@ public sealed class RemoteConfigEndpoints : IEndpointGroup
         routes.MapGet(ServiceRoutes.REMOTE_CONFIG, async (RemoteConfigRepository repository, HttpContext context, CancellationToken cancel) =>
         {
             var body = await repository.DocumentAsync(cancel);
-            var etag = new EntityTagHeaderValue("\"" + Convert.ToHexString(SHA256.HashData(body), 0, 16).ToLowerInvariant() + "\"");
+            var etag = new EntityTagHeaderValue("\"" + Convert.ToHexString(XxHash128.Hash(body)).ToLowerInvariant() + "\"");
             context.Response.Headers.ETag = etag.ToString();
             // Clients keep the document and ask again with its tag: revalidate, never serve stale.
             context.Response.Headers.CacheControl = "no-cache";

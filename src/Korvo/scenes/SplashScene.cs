@@ -50,6 +50,8 @@ public static class SplashScene
         var news = NewsRig.FindKept(game) ?? NewsRig.Keep(game);
         NewsRig.CentreStatusLine(news);
         news.Status.SceneObject.SetActive(true);
+        // The menu of an earlier start in this run hid the version, which the start-up screen shows.
+        news.Status.versionText?.SceneObject.SetActive(true);
 
         // When the news has nothing to show, the start waits for a tap anywhere.
         var tap = root.CreateChild(SCREEN_TAP_TARGET_NAME).StretchIn();

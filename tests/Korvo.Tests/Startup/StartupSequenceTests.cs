@@ -326,7 +326,7 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     }
 
     [Fact]
-    public void A_second_start_in_the_same_run_keeps_the_banner_off_the_start_up_screen_until_the_menu()
+    public void A_second_start_in_the_same_run_shows_its_bottom_line_without_the_banner_until_the_menu()
     {
         using var stage = new StartupStage(online: false, _data.Path);
         stage.App.Ads.Transport = new FillingAdTransport();
@@ -343,6 +343,8 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         stage.App.Wait(1);
         Assert.Null(presenter.BannerRect);
         Assert.Null(stage.App.Game.FindObject(AdPresenter.BANNER));
+        // The bottom line the banner covered: the version, which the menu of the first start had hidden.
+        Assert.StartsWith("v. ", stage.App.Find("StatusVersionText").GetComponent<Engine.UI.Label>()!.Text, StringComparison.Ordinal);
 
         toMenuPastTheAd();
     }

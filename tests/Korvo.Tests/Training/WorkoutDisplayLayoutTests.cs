@@ -23,6 +23,23 @@ public sealed class WorkoutDisplayLayoutTests : AppTestBase, IDisposable
         return new RectangleF(screen.X + (screen.Width - w) / 2f, screen.Y + (screen.Height - h) / 2f, w, h);
     }
 
+    /// <summary>Where a label's laid-out lines are drawn, in window pixels, at the label's present scale.</summary>
+    private static RectangleF drawnBox(Label label)
+    {
+        var rt = label.RectTransform;
+        var screen = rt.ScreenRect;
+        var (sx, sy) = (screen.Width / rt.Rect.Width, screen.Height / rt.Rect.Height);
+        var (left, top, right, bottom) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        foreach (var run in label.Layout.GlyphRuns)
+        {
+            left = Math.Min(left, run.X);
+            right = Math.Max(right, run.X + run.Width);
+            top = Math.Min(top, run.Top);
+            bottom = Math.Max(bottom, run.Top + run.Size);
+        }
+        return new RectangleF(screen.X + left * sx, screen.Y + top * sy, (right - left) * sx, (bottom - top) * sy);
+    }
+
     private RectangleF rectOf(string name) => _s.App.Find(name).GetRectTransform()!.ScreenRect;
 
     [Theory]
@@ -30,7 +47,7 @@ public sealed class WorkoutDisplayLayoutTests : AppTestBase, IDisposable
     [InlineData(1920, 1080)]
     [InlineData(1900, 700)]
     [InlineData(1024, 768)]
-    public void Get_ready_at_its_largest_leaves_the_timer_and_the_view_buttons_clear(int width, int height)
+    public void Get_ready_at_its_largest_stands_over_the_figure_clear_of_the_timer_and_the_view_buttons(int width, int height)
     {
         _s.App.Renderer.Resize(width, height);
         _s.App.Step(2);
@@ -47,6 +64,9 @@ public sealed class WorkoutDisplayLayoutTests : AppTestBase, IDisposable
         Assert.Equal(1f, cta.Color.A, 0.01f);
 
         var box = textBox(cta);
+        // Centred over the figure, beside the side panel, in a wide window as in any other.
+        var edge = _s.App.Game.FindObjectOfType<Korvo.Scenes.MenuViewEdge>()!.Edge;
+        Assert.Equal((edge + 1f) / 2f * width, box.X + box.Width / 2f, 2f);
         foreach (var name in new[] { "TimerToggle", "TimerDisplay", "FullScreenToggle", "SideBySideToggle", "WorkoutCounter" })
         {
             var other = name == "WorkoutCounter" ? textBox(_s.App.Find(name).GetComponent<Label>()!) : rectOf(name);
@@ -77,5 +97,30 @@ public sealed class WorkoutDisplayLayoutTests : AppTestBase, IDisposable
         _s.App.Click("FullScreenToggle");
         _s.App.Wait(0.5);
         Assert.True(maximize.FullScreen);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1900, 700)]
+    [InlineData(1024, 768)]
+    public void The_longest_call_of_the_combo_caller_leaves_the_timer_and_the_view_buttons_clear(int width, int height)
+    {
+        _s.App.Renderer.Resize(width, height);
+        _s.App.Step(2);
+        _s.App.Click("TimerToggle");
+        _s.App.Wait(0.3);
+        string[] callable = [.. Korvo.Training.Combo.ComboLibrary.BoxingCategories, .. Korvo.Training.Combo.ComboLibrary.KickboxingCategories,
+            Korvo.Training.Combo.ComboLibrary.DEFENCE_CATEGORY];
+        var longest = _s.App.App.Catalogue.Categories.Where(c => callable.Contains(c.name)).SelectMany(c => c.moves)
+            .Select(m => m.buttonName).MaxBy(n => n.Length)!;
+        var display = _s.App.Game.FindObjectOfType<Korvo.Training.Combo.ComboDisplay>(includeInactive: true)!;
+
+        display.ShowCall(longest);
+        _s.App.Step();
+
+        var box = drawnBox(display._callLabel!);
+        foreach (var name in new[] { "TimerToggle", "TimerDisplay", "FullScreenToggle", "SideBySideToggle" })
+            Assert.False(box.IntersectsWith(rectOf(name)), $"'{longest}' at {box} covers {name} at {rectOf(name)}");
     }
 }

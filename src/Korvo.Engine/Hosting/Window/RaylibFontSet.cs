@@ -10,6 +10,8 @@ namespace Korvo.Engine.Hosting.Window;
 /// as the asked size (so it is only ever scaled down, by at most a third), which keeps text crisp from small
 /// labels to large counters without a distance-field shader. Advances come from the font's own tables, so
 /// layouts measure the same at every size and drawing places each glyph where the layout put it.
+/// Large atlases hold only the glyphs drawn at their size so far (a title's few letters rasterise in well under a
+/// millisecond, the whole set at 128 pixels takes tens of them): a glyph not yet held makes the atlas again with it.
 /// </summary>
 internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 {
@@ -26,10 +28,22 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     private static readonly int[] Glyphs = glyphSet();
     private static readonly int MaxCodePoint = max(Glyphs);
+    private static readonly bool[] InSet = membership(Glyphs);
+
+    /// <summary>Atlases from this pixel size up are made with the glyphs drawn so far, not the whole set.</summary>
+    public const int GlyphsOnDemandFrom = 64;
+
+    private const string CounterGlyphs = "0123456789:.%";
+
+    /// <summary>An atlas of glyphs on demand that would hold more than this takes the whole set at once.</summary>
+    public const int GlyphsOnDemandLimit = 96;
 
     private readonly byte[]?[] _files = new byte[]?[4];
     private readonly Font[,] _atlases = new Font[4, AtlasSizes.Length];
     private readonly bool[,] _loaded = new bool[4, AtlasSizes.Length];
+    /// <summary>The glyphs an atlas on demand holds (null: the whole set), in the order they were asked for.</summary>
+    private readonly List<int>?[,] _held = new List<int>?[4, AtlasSizes.Length];
+    private readonly bool[]?[,] _holds = new bool[]?[4, AtlasSizes.Length];
     private readonly float[]?[] _advances = new float[]?[4];
     private readonly float[] _ascent = new float[4];
     private readonly float[] _fallbackAdvance = new float[4];
@@ -94,14 +108,28 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     /// <summary>Bytes of the glyph atlases made so far, as kept on the graphics card.</summary>
     public long AtlasBytes { get; private set; }
 
-    /// <summary>The atlas to draw <paramref name="pixelSize"/> pixels from, made now if it is the first use.</summary>
-    public Font AtlasFor(float pixelSize, FontFace face)
+    /// <summary>
+    /// The atlas to draw <paramref name="codePoint"/> at <paramref name="pixelSize"/> pixels from, made now if it is the
+    /// first use, or made again with the glyph if it is an atlas on demand that lacks it.
+    /// </summary>
+    public Font AtlasFor(float pixelSize, FontFace face, int codePoint)
     {
         var f = (int)face & 3;
         var s = 0;
         while (s < AtlasSizes.Length - 1 && AtlasSizes[s] < pixelSize) s++;
-        if (!_loaded[f, s]) load(f, s);
+        if (!_loaded[f, s]) load(f, s, codePoint);
+        else if (_holds[f, s] is { } holds && (uint)codePoint < (uint)holds.Length && InSet[codePoint] && !holds[codePoint]) grow(f, s, codePoint);
         return _atlases[f, s];
+    }
+
+    /// <summary>How many glyphs the atlas for a size and face holds now (0 before its first use).</summary>
+    public int GlyphsHeld(float pixelSize, FontFace face)
+    {
+        var f = (int)face & 3;
+        var s = 0;
+        while (s < AtlasSizes.Length - 1 && AtlasSizes[s] < pixelSize) s++;
+        if (!_loaded[f, s]) return 0;
+        return _held[f, s]?.Count ?? Glyphs.Length;
     }
 
     public void Dispose()
@@ -120,21 +148,101 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     private byte[]? fileOf(int face) => _files[face] ?? _files[0];
 
-    private void load(int face, int sizeIndex)
+    private void load(int face, int sizeIndex, int codePoint)
     {
         _loaded[face, sizeIndex] = true;
+        if (AtlasSizes[sizeIndex] < GlyphsOnDemandFrom || fileOf(face) is null)
+        {
+            make(face, sizeIndex, Glyphs);
+            return;
+        }
+        // '?' first: Raylib draws it for a code point the atlas does not hold.
+        var held = new List<int> { '?' };
+        var holds = new bool[MaxCodePoint + 1];
+        holds['?'] = true;
+        _held[face, sizeIndex] = held;
+        _holds[face, sizeIndex] = holds;
+        add(held, holds, codePoint);
+        make(face, sizeIndex, [.. held]);
+    }
+
+    private void grow(int face, int sizeIndex, int codePoint)
+    {
+        var held = _held[face, sizeIndex]!;
+        add(held, _holds[face, sizeIndex]!, codePoint);
+        // Glyphs already queued for drawing use the atlas about to go: they are drawn now.
+        Rlgl.DrawRenderBatchActive();
+        unload(face, sizeIndex);
+        if (held.Count > GlyphsOnDemandLimit)
+        {
+            _held[face, sizeIndex] = null;
+            _holds[face, sizeIndex] = null;
+            make(face, sizeIndex, Glyphs);
+        }
+        else make(face, sizeIndex, [.. held]);
+    }
+
+    /// <summary>Adds a glyph of the set; a digit brings the other digits and the clock's signs (large digits are counters, which show them all soon).</summary>
+    private static void add(List<int> held, bool[] holds, int codePoint)
+    {
+        if ((uint)codePoint >= (uint)InSet.Length || !InSet[codePoint]) return;
+        if (codePoint is >= '0' and <= '9')
+        {
+            foreach (var c in CounterGlyphs)
+            {
+                if (holds[c]) continue;
+                held.Add(c);
+                holds[c] = true;
+            }
+        }
+        if (holds[codePoint]) return;
+        held.Add(codePoint);
+        holds[codePoint] = true;
+    }
+
+    private void make(int face, int sizeIndex, int[] glyphs)
+    {
         var data = fileOf(face);
         Font font = default;
-        if (data is not null) font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[sizeIndex], Glyphs, Glyphs.Length);
+        // A few glyphs go into an atlas of ours (Raylib's drops what its estimate finds no room for); the whole set into Raylib's.
+        if (data is not null)
+            font = glyphs.Length < Glyphs.Length ? GlyphAtlas.Make(data, AtlasSizes[sizeIndex], glyphs)
+                : Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[sizeIndex], glyphs, glyphs.Length);
         if (font.Texture.Id == 0)
         {
             _atlases[face, sizeIndex] = Raylib.GetFontDefault();
+            _held[face, sizeIndex] = null;
+            _holds[face, sizeIndex] = null;
             return;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        dropGlyphPictures(font);
         // Raylib keeps glyph atlases as grey and alpha, two bytes a pixel.
         AtlasBytes += 2L * font.Texture.Width * font.Texture.Height;
         _atlases[face, sizeIndex] = font;
+    }
+
+    private void unload(int face, int sizeIndex)
+    {
+        var font = _atlases[face, sizeIndex];
+        if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
+        AtlasBytes -= 2L * font.Texture.Width * font.Texture.Height;
+        Raylib.UnloadFont(font);
+        _atlases[face, sizeIndex] = default;
+    }
+
+    /// <summary>
+    /// Frees the copy of each glyph's picture that Raylib keeps beside the atlas (for drawing text into images,
+    /// which the window never does): text is drawn from the atlas alone.
+    /// </summary>
+    private static unsafe void dropGlyphPictures(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var image = ref font.Glyphs[i].Image;
+            Raylib.MemFree(image.Data);
+            image.Data = null;
+        }
     }
 
     private static int[] glyphSet()
@@ -151,6 +259,13 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         for (var c = 0x2010; c <= 0x2027; c++) list.Add(c);
         list.AddRange([0x2030, 0x2039, 0x203A, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2022, 0x2713]);
         return list.ToArray();
+    }
+
+    private static bool[] membership(int[] glyphs)
+    {
+        var set = new bool[max(glyphs) + 1];
+        foreach (var c in glyphs) set[c] = true;
+        return set;
     }
 
     private static int max(int[] values)

@@ -143,18 +143,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawGlyph(int codePoint, Vector2 position, float size, FontFace face, EngineColor color)
     {
         if (size <= 0f) return;
-        var font = _fonts.AtlasFor(size, face);
         // A whole-pixel line keeps horizontal strokes sharp; across, glyphs keep the layout's fractional places so
         // their spacing stays even at small sizes.
         var at = new Vector2(position.X, MathF.Round(position.Y));
         if (RaylibFontSet.TryGetComposition(codePoint, out var letter, out var mark))
         {
-            Raylib.DrawTextCodepoint(font, letter, at, size, toRaylib(color));
+            Raylib.DrawTextCodepoint(_fonts.AtlasFor(size, face, letter), letter, at, size, toRaylib(color));
             var centred = (_fonts.GetAdvance(letter, size, face) - _fonts.GetAdvance(mark, size, face)) / 2f;
-            Raylib.DrawTextCodepoint(font, mark, at + new Vector2(centred, -MathF.Round(RaylibFontSet.CapitalAccentLift * size)), size, toRaylib(color));
+            Raylib.DrawTextCodepoint(_fonts.AtlasFor(size, face, mark), mark, at + new Vector2(centred, -MathF.Round(RaylibFontSet.CapitalAccentLift * size)), size, toRaylib(color));
             return;
         }
-        Raylib.DrawTextCodepoint(font, codePoint, at, size, toRaylib(color));
+        Raylib.DrawTextCodepoint(_fonts.AtlasFor(size, face, codePoint), codePoint, at, size, toRaylib(color));
     }
 
     public void PushClip(RectangleF rect)

@@ -45,6 +45,9 @@ public sealed class WindowHost : IDisposable
         Graphics = GlStrings.ReadCurrent() ?? new GraphicsDevice("Unknown", "", "");
     }
 
+    /// <summary>Whether the window was opened multisampled (it stays so until it is closed).</summary>
+    public bool Multisampled => _options.Antialiasing;
+
     /// <summary>The graphics device of the window's GL context, as its driver names it.</summary>
     public GraphicsDevice Graphics { get; }
 

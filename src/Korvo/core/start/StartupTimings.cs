@@ -3,6 +3,7 @@ using System.Globalization;
 using Korvo.Catalogue;
 using Korvo.Engine;
 using Korvo.Engine.Hosting.Window;
+using Korvo.Engine.Platform;
 
 namespace Korvo.Core;
 
@@ -84,12 +85,21 @@ public sealed class StartupTimings
         var textures3D = window.Renderer3D.TextureBytes;
         var meshes = window.Renderer3D.MeshBytes;
         var textures = window.Renderer.TextureBytes;
+        // Resident memory by owner: the runtime's code, the C heap's first arena, the other anonymous memory and the
+        // mapped files by origin; beside, what the C heap's callers hold (the GL driver's textures, buffers and
+        // compiled programs, Raylib's and SQLite's data), a count of allocations rather than of resident pages.
+        var owners = ResidentMemory.ReadOwn();
+        NativeHeap.TryReadUsage(out var cHeapInUse, out _);
+        var gen0Budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var budget) ? Convert.ToInt64(budget, CultureInfo.InvariantCulture) : 0;
         write(string.Create(CultureInfo.InvariantCulture,
             $"memory peak-rss {mib(peak)} rss {mib(now)} managed-heap {mib(info.HeapSizeBytes)} managed-committed {mib(info.TotalCommittedBytes)} " +
             $"textures-3d {mib(textures3D)} textures-interface {mib(textures)} meshes {mib(meshes)} " +
             $"rss-private {mib(anonymous)} rss-files {mib(files)} rss-shared {mib(shared)} " +
+            $"code {mib(owners.Code)} rss-heap {mib(owners.Heap)} rss-anonymous {mib(owners.Anonymous)} c-heap-in-use {mib(cHeapInUse)} " +
+            $"files-runtime {mib(owners.RuntimeFiles)} files-web {mib(owners.WebFiles)} files-gl-driver {mib(owners.DriverFiles)} " +
+            $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} " +
             $"jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} jit-il-kib {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} " +
-            $"threads {Process.GetCurrentProcess().Threads.Count}"));
+            $"threads {Process.GetCurrentProcess().Threads.Count} gen0-budget {mib(gen0Budget)} window-msaa {(window.Multisampled ? 1 : 0)}"));
     }
 
     private static string mib(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);

@@ -122,6 +122,8 @@ public sealed partial class SplashscreenBehaviour : Component
     private IEnumerator startSequence()
     {
         status("0%");
+        // The first frame shows the cover and "0%"; the sequence's work (consent, analytics, ads) begins in the next.
+        yield return null;
         var install = Game.Device.Install;
         Global.INSTALL_METHOD = install.Mode.ToString();
         Global.INSTALLER_NAME = install.InstallerName;

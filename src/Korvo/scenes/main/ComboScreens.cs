@@ -183,14 +183,13 @@ public sealed record ComboScreens(ComboSetupPanel Setup, ComboDisplay Display, C
         // Clear of the banner's strip along the bottom.
         pause.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(560f, 110f));
 
-        // Over the figure: the call large near the top, the countdown in the middle.
-        var view = rt.CreateChild("ComboCueArea");
-        view.AnchorMin = new Vector2(MainScene.VIEW_START, 0f);
-        view.AnchorMax = Vector2.One;
-        view.SizeDelta = Vector2.Zero;
-        var call = text(view, "ComboCall", "", 88f, Color.White, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
+        // Over the figure: the call large near the top, the countdown in the middle. Beside the side panel at every
+        // window shape, as the view is, centred over the figure; the call in two lines at most (the longest move
+        // names), above the timer and between the view's buttons even while it pops in at 1.12 times its size.
+        var view = rt.CreateChild("ComboCueArea").StretchIn(left: Theme.MenuWidth);
+        var call = text(view, "ComboCall", "", 64f, Color.White, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
         call.WordWrap = true;
-        call.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -190f), new Vector2(980f, 260f));
+        call.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -115f), new Vector2(760f, 200f));
         call.SceneObject.AddComponent<Shadow>().EffectDistance = new Vector2(4f, -4f);
         var counter = text(view, "ComboCounter", "", 300f, Color.White, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
         counter.RectTransform.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, -40f), new Vector2(900f, 360f));

@@ -243,10 +243,8 @@ public sealed record WorkoutScreens(WorkoutsListPanel List, WorkoutStartPanel St
         // Over the figure: the call to action near the top, the countdown numbers large in the middle. The call
         // comes in at four times its size: sized and placed so that even then it stays above the timer and
         // between the view's buttons, clear of the count beneath it.
-        var view = rt.CreateChild("WorkoutCueArea");
-        view.AnchorMin = new Vector2(MainScene.VIEW_START, 0f);
-        view.AnchorMax = Vector2.One;
-        view.SizeDelta = Vector2.Zero;
+        // Beside the side panel at every window shape, as the view is: centred over the figure.
+        var view = rt.CreateChild("WorkoutCueArea").StretchIn(left: Theme.MenuWidth);
         var cta = text(view, "WorkoutCTA", "", 32f, Color.White, HorizontalTextAlignment.Center, TextStyleFlags.Bold);
         cta.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0.5f), new Vector2(0f, -150f), new Vector2(1200f, 120f));
         cta.Color = Color.White.WithAlpha(0f);

@@ -1,0 +1,73 @@
+using Korvo.Engine.Platform;
+
+namespace Korvo.Engine.Tests.Platform;
+
+public sealed class ResidentMemoryTests
+{
+    private const string RUNTIME = "/usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/";
+    private const string APP = "/opt/korvo/";
+
+    /// <summary>One mapping of each kind, with the counts the kernel lists under each (only Rss is summed).</summary>
+    private static readonly string[] Smaps =
+    [
+        "55c53e0ed000-55c540432000 rw-p 00000000 00:00 0                          [heap]",
+        "Size:              35092 kB",
+        "Rss:               33280 kB",
+        "Pss:               33280 kB",
+        "AnonHugePages:         0 kB",
+        "7f825e800000-7f825ed80000 rw-p 00000000 00:00 0 ",
+        "Rss:                5570 kB",
+        "Anonymous:          5570 kB",
+        "7f8260000000-7f8260400000 r-xs 00000000 00:01 1029                       /memfd:doublemapper (deleted)",
+        "Rss:                4096 kB",
+        "7f8261000000-7f8261100000 rw-s 00200000 00:01 1029                       /memfd:doublemapper (deleted)",
+        "Rss:                1024 kB",
+        "7f8262000000-7f8262d00000 r--p 00000000 08:01 5551                       " + RUNTIME + "System.Private.CoreLib.dll",
+        "Rss:               13312 kB",
+        "7f8263000000-7f8263200000 r--s 00000000 08:01 5552                       /usr/share/dotnet/shared/Microsoft.AspNetCore.App/10.0.12/Microsoft.AspNetCore.Server.Kestrel.Core.dll",
+        "Rss:                2253 kB",
+        "7f8264000000-7f8267600000 r-xp 00000000 08:01 5553                       /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1",
+        "Rss:               55296 kB",
+        "7f8268000000-7f8268800000 r-xp 00000000 08:01 5554                       /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so",
+        "Rss:                8499 kB",
+        "7f8269000000-7f8269100000 r--p 00000000 08:01 5555                       " + APP + "Korvo.dll",
+        "Rss:                 716 kB",
+        "7f826a000000-7f826a100000 r--p 00000000 08:01 5556                       " + APP + "assets/fonts/My Font Bold.ttf",
+        "Rss:                 100 kB",
+        "7f826b000000-7f826b180000 r-xp 00000000 08:01 5557                       /usr/lib/x86_64-linux-gnu/libc.so.6",
+        "Rss:                1536 kB",
+        "7ffc1e2a0000-7ffc1e2c1000 rw-p 00000000 00:00 0                          [stack]",
+        "Rss:                 132 kB",
+        "VmFlags: rd wr mr mw me gd ac",
+    ];
+
+    [Fact]
+    public void Each_mapping_counts_for_its_owner_and_the_owners_add_up_to_the_whole()
+    {
+        var m = ResidentMemory.Parse(Smaps, RUNTIME, APP);
+
+        Assert.Equal(33280L * 1024, m.Heap);
+        Assert.Equal((5570L + 132) * 1024, m.Anonymous);
+        Assert.Equal((4096L + 1024) * 1024, m.Code);
+        Assert.Equal(13312L * 1024, m.RuntimeFiles);
+        Assert.Equal(2253L * 1024, m.WebFiles);
+        Assert.Equal((55296L + 8499) * 1024, m.DriverFiles);
+        Assert.Equal((716L + 100) * 1024, m.AppFiles);
+        Assert.Equal(1536L * 1024, m.OtherFiles);
+        var every = Smaps.Where(l => l.StartsWith("Rss:", StringComparison.Ordinal)).Sum(l => long.Parse(l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024);
+        Assert.Equal(every, m.Heap + m.Anonymous + m.Code + m.RuntimeFiles + m.WebFiles + m.DriverFiles + m.AppFiles + m.OtherFiles);
+    }
+
+    [Fact]
+    public void This_process_has_its_runtime_files_and_code_counted()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+
+        var m = ResidentMemory.ReadOwn();
+
+        Assert.True(m.RuntimeFiles > 1024 * 1024, $"runtime files {m.RuntimeFiles}");
+        Assert.True(m.Heap + m.Anonymous + m.Code > 1024 * 1024, $"private {m.Heap + m.Anonymous + m.Code}");
+        Assert.True(NativeHeap.TryReadUsage(out var inUse, out var held));
+        Assert.InRange(inUse, 1, held);
+    }
+}

@@ -310,9 +310,16 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         Assert.Equal(interstitial, ads.FullScreenAdShowing);
         if (interstitial)
         {
-            // The report waits behind the start's interstitial; the back key closes the ad, not the menu's panels.
+            // The report waits behind the start's interstitial, and the menu's keys do nothing unseen beneath it;
+            // the back key closes the ad, not the menu's panels.
             stage.App.Wait(1);
             Assert.False(panel.IsShowing);
+            foreach (var key in new[] { Engine.Input.Key.Down, Engine.Input.Key.Enter, Engine.Input.Key.Space })
+                stage.App.PressKey(key);
+            stage.App.Wait(0.5);
+            Assert.Null(stage.App.Game.FindObjectOfType<MenuFocus>()!.Focused);
+            Assert.Equal("", MenuManager.instance.CurrentCategory);
+            Assert.Null(MenuManager.instance.CurrentSelectedData);
             stage.App.Back();
             Assert.False(ads.FullScreenAdShowing);
             Assert.False(MenuManager.instance._quitPanel!.IsShowing);

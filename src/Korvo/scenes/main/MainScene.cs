@@ -108,9 +108,10 @@ public static class MainScene
         // The privacy settings close on the back key's press; its release is theirs too.
         manager.backHandlers.Add(() => settings.Consent.AnswersBackKey);
         game.CreateObject(MENU_MANAGER_NAME).AddComponent(manager);
-        // The workouts list and start panel, the builder (its fields are typed into) and the history take every key while they show.
+        // The workouts list and start panel, the builder (its fields are typed into) and the history take every key while they show;
+        // a full-window ad over the menu leaves no key to the menu it hides.
         Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true } || workouts.History is { IsShowing: true }
-            || workouts.List.IsShowing || workouts.Start.IsShowing;
+            || workouts.List.IsShowing || workouts.Start.IsShowing || Ads.AdManager.Instance is { FullScreenAdShowing: true };
         var search = new SearchField
         {
             menu = manager, bar = menu.Search.Bar, queryLabel = menu.Search.Query, countLabel = menu.Search.Count,

@@ -71,3 +71,26 @@ public sealed class ResidentMemoryTests
         Assert.InRange(inUse, 1, held);
     }
 }
+
+public sealed class ProcStatTests
+{
+    [Theory]
+    [InlineData("4881 (dotnet) S 1 4881 4881 0 -1 4194560 9126 0 0 0 41 12 0 0 20 0 51 0 8812345 3620024320 55324 18446744073709551615", 8812345)]
+    // A command's name may hold spaces and parentheses: only the last ")" ends it.
+    [InlineData("77 (a (b) c) R 1 77 77 0 -1 4194560 1 0 0 0 0 0 0 0 20 0 1 0 1234 0 0 0", 1234)]
+    [InlineData("77 (cut short) R 1 77", -1)]
+    [InlineData("no name here", -1)]
+    public void The_start_is_the_22nd_field_counted_after_the_name(string stat, long ticks) =>
+        Assert.Equal(ticks, ProcStat.StartTicks(stat));
+
+    [Fact]
+    public void This_process_started_a_moment_ago_by_its_own_clock()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var byProc = ProcStat.MillisecondsSinceStart();
+        var byRuntime = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        // The same record read two ways (the runtime's through the boot time, to the second at worst); a wrong
+        // field would be off by the machine's whole uptime or more.
+        Assert.InRange(byProc, byRuntime - 1500, byRuntime + 1500);
+    }
+}

@@ -13,12 +13,11 @@ internal static unsafe class GlyphAtlas
     public const int Padding = 4;
 
     /// <summary>A font of <paramref name="codePoints"/> rasterised at <paramref name="pixelSize"/>; one without a texture if the file cannot be read.</summary>
-    public static Font Make(byte[] file, int pixelSize, int[] codePoints)
+    public static Font Make(MappedFontFile file, int pixelSize, int[] codePoints)
     {
         GlyphInfo* glyphs;
-        fixed (byte* data = file)
         fixed (int* points = codePoints)
-            glyphs = Raylib.LoadFontData(data, file.Length, pixelSize, points, codePoints.Length, FontType.Default);
+            glyphs = Raylib.LoadFontData(file.Start, file.Length, pixelSize, points, codePoints.Length, FontType.Default);
         if (glyphs == null) return default;
 
         var count = codePoints.Length;

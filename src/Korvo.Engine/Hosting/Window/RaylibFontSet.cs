@@ -38,7 +38,8 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     /// <summary>An atlas of glyphs on demand that would hold more than this takes the whole set at once.</summary>
     public const int GlyphsOnDemandLimit = 96;
 
-    private readonly byte[]?[] _files = new byte[]?[4];
+    private readonly MappedFontFile?[] _files = new MappedFontFile?[4];
+    private readonly string?[] _paths = new string?[4];
     private readonly Font[,] _atlases = new Font[4, AtlasSizes.Length];
     private readonly bool[,] _loaded = new bool[4, AtlasSizes.Length];
     /// <summary>The glyphs an atlas on demand holds (null: the whole set), in the order they were asked for.</summary>
@@ -55,13 +56,13 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         {
             var file = fontFiles[i];
             if (file is null || !File.Exists(file)) continue;
-            try { _files[i] = File.ReadAllBytes(file); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            _files[i] = MappedFontFile.TryOpen(file);
+            _paths[i] = _files[i] is null ? null : file;
         }
         for (var face = 0; face < 4; face++)
         {
-            var metrics = fileOf(face) is { } data ? TrueTypeMetrics.TryRead(data) : null;
+            // Read, not mapped: the whole file passes through once and none of it stays.
+            var metrics = (_paths[face] ?? _paths[0]) is { } path ? readMetrics(path) : null;
             if (metrics is null)
             {
                 _ascent[face] = 0.8f;
@@ -144,9 +145,16 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
                 _loaded[f, s] = false;
             }
         }
+        foreach (var file in _files) file?.Dispose();
     }
 
-    private byte[]? fileOf(int face) => _files[face] ?? _files[0];
+    private MappedFontFile? fileOf(int face) => _files[face] ?? _files[0];
+
+    private static TrueTypeMetrics? readMetrics(string path)
+    {
+        try { return TrueTypeMetrics.TryRead(File.ReadAllBytes(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     private void load(int face, int sizeIndex, int codePoint)
     {
@@ -200,16 +208,17 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         holds[codePoint] = true;
     }
 
-    private void make(int face, int sizeIndex, int[] glyphs)
+    private unsafe void make(int face, int sizeIndex, int[] glyphs)
     {
         var data = fileOf(face);
         Font font = default;
         // A few glyphs go into an atlas of ours (Raylib's drops what its estimate finds no room for); the whole set into Raylib's.
         if (data is not null)
             font = glyphs.Length < Glyphs.Length ? GlyphAtlas.Make(data, AtlasSizes[sizeIndex], glyphs)
-                : Raylib.LoadFontFromMemory(".ttf", data, AtlasSizes[sizeIndex], glyphs, glyphs.Length);
+                : rasterise(data, AtlasSizes[sizeIndex], glyphs);
         if (font.Texture.Id == 0)
         {
+            if (font.Glyphs is not null) Raylib.UnloadFont(font);
             _atlases[face, sizeIndex] = Raylib.GetFontDefault();
             _held[face, sizeIndex] = null;
             _holds[face, sizeIndex] = null;
@@ -229,6 +238,43 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         AtlasBytes -= 2L * font.Texture.Width * font.Texture.Height;
         Raylib.UnloadFont(font);
         _atlases[face, sizeIndex] = default;
+    }
+
+    /// <summary>
+    /// One face at one pixel size, as Raylib's own loading makes it (its rasteriser, its packing and padding),
+    /// with two differences that only save memory: the atlas ends below its last row of glyphs (Raylib makes
+    /// its height a power of two, up to half of it empty), and the glyphs' own pictures are freed once they
+    /// are in the atlas (they serve drawing text into images, which the window never does). A font without
+    /// glyphs comes back empty.
+    /// </summary>
+    private static unsafe Font rasterise(MappedFontFile file, int pixelSize, int[] codePoints)
+    {
+        GlyphInfo* glyphs;
+        fixed (int* points = codePoints)
+            glyphs = Raylib.LoadFontData(file.Start, file.Length, pixelSize, points, codePoints.Length, FontType.Default);
+        if (glyphs is null) return default;
+        Rectangle* places = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &places, codePoints.Length, pixelSize, GlyphAtlas.Padding, 0);
+        var used = 0f;
+        for (var i = 0; i < codePoints.Length; i++) used = MathF.Max(used, places[i].Y + places[i].Height + GlyphAtlas.Padding);
+        var height = Math.Min(atlas.Height, (int)MathF.Ceiling(used));
+        if (height > 0 && height < atlas.Height) Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, height));
+        var font = new Font
+        {
+            BaseSize = pixelSize,
+            GlyphCount = codePoints.Length,
+            GlyphPadding = GlyphAtlas.Padding,
+            Texture = atlas.Data is not null ? Raylib.LoadTextureFromImage(atlas) : default,
+            Recs = places,
+            Glyphs = glyphs,
+        };
+        Raylib.UnloadImage(atlas);
+        for (var i = 0; i < codePoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return font;
     }
 
     /// <summary>

@@ -27,8 +27,7 @@ public sealed class StartupTimings
     public StartupTimings(TextWriter output)
     {
         _out = output;
-        try { _beforeMain = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds); }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { }
+        _beforeMain = OperatingSystem.IsLinux() ? ProcStat.MillisecondsSinceStart() : sinceStartByProcess();
         Mark("main");
     }
 
@@ -99,13 +98,24 @@ public sealed class StartupTimings
             $"files-runtime {mib(owners.RuntimeFiles)} files-web {mib(owners.WebFiles)} files-gl-driver {mib(owners.DriverFiles)} " +
             $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} " +
             $"jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} jit-il-kib {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} " +
-            $"threads {Process.GetCurrentProcess().Threads.Count} gen0-budget {mib(gen0Budget)} window-msaa {(window.Multisampled ? 1 : 0)}"));
+            $"threads {readStatus("Threads:", 1)} gen0-budget {mib(gen0Budget)} window-msaa {(window.Multisampled ? 1 : 0)}"));
     }
 
     private static string mib(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
 
-    /// <summary>A size in bytes from /proc/self/status (0 where there is none).</summary>
-    private static long readStatus(string field)
+    /// <summary>
+    /// Where /proc cannot tell: the process's own record (kept out of the measured start on Linux, where it
+    /// would load a library of its own).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static double sinceStartByProcess()
+    {
+        try { return Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return 0; }
+    }
+
+    /// <summary>A count from /proc/self/status, in bytes for the sizes (kB there); 0 where there is none.</summary>
+    private static long readStatus(string field, long unit = 1024)
     {
         try
         {
@@ -113,7 +123,7 @@ public sealed class StartupTimings
             {
                 if (!line.StartsWith(field, StringComparison.Ordinal)) continue;
                 var digits = line[field.Length..].Trim().Split(' ')[0];
-                return long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var kb) ? kb * 1024 : 0;
+                return long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var count) ? count * unit : 0;
             }
         }
         catch (IOException) { }

@@ -38,7 +38,6 @@ public sealed class WindowHost : IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        MouseButtonPresses.TryListen();
         applyFrameRate(options.TargetFrameRate ?? 60);
         _renderer = new RaylibRenderer(options.FontFiles ?? []);
         _renderer3D = new RaylibRenderer3D(options.Antialiasing);
@@ -64,6 +63,7 @@ public sealed class WindowHost : IDisposable
         Attach(game);
         driver?.Attach(game);
         var exitCode = 0;
+        var countsPresses = false;
         while (!game.QuitRequested)
         {
             if (Raylib.WindowShouldClose()) break;
@@ -77,6 +77,12 @@ public sealed class WindowHost : IDisposable
             if (driver is not { ControlsInput: true }) pollDevices(game.Input);
             applyFrameRate(_options.TargetFrameRate ?? game.Quality.TargetFrameRate);
             game.RunFrame(fixedFrameTime ?? Raylib.GetFrameTime());
+            // Reading the window library's symbols for its button callback takes milliseconds: after the first frame.
+            if (!countsPresses)
+            {
+                countsPresses = true;
+                MouseButtonPresses.TryListen();
+            }
             if (driver?.Verdict is { } after) { exitCode = after; break; }
         }
         game.Quit();

@@ -21,8 +21,7 @@ public sealed class AppSettingsInstaller(AnalyticsSettings analytics)
         if (!File.Exists(path)) return new AppSettingsInstaller(new AnalyticsSettings());
         try
         {
-            var settings = JsonSerializer.Deserialize<AnalyticsSettings>(File.ReadAllText(path),
-                new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow });
+            var settings = JsonSerializer.Deserialize(File.ReadAllText(path), AnalyticsSettingsJson.Default.AnalyticsSettings);
             return new AppSettingsInstaller(settings ?? new AnalyticsSettings());
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -40,3 +39,12 @@ public sealed class AppSettingsInstaller(AnalyticsSettings analytics)
         services.AddSingleton<IAnalyticsService>(new AnalyticsServiceFactory(Analytics, platform).Create());
     }
 }
+
+/// <summary>
+/// The settings file's reader, generated at build: read before the first frame, where building a reader by
+/// reflection would cost milliseconds.
+/// </summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(AnalyticsSettings))]
+internal sealed partial class AnalyticsSettingsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -59,7 +59,7 @@ public sealed class ViewerPreparation
     public void PrepareDuring(Game game, RenderDetail detail)
     {
         var renderer = World3D.Of(game).Renderer;
-        game.RunLater(() => UI.AppIconCache.LoadOnce(game));
+        UI.AppIconCache.PrepareDuring(game);
         game.RunLater(() =>
         {
             if (_mat is not null) return;

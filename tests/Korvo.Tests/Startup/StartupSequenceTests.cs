@@ -135,8 +135,10 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         var detail = game.Quality.Levels[Korvo.UI.QualityScaler.SearchStartLevel(game.Quality.Count - 1)].Detail.MeshDetail;
         stage.ConfirmConsentIfAsked();
         // Ready long before anyone can tap the disclaimer away.
-        stage.Until(() => preparation.IsPrepared(detail), "the viewer's parts", maxFrames: 120);
+        stage.Until(() => preparation.IsPrepared(detail) && game.LaterWorkPending == 0, "the viewer's parts", maxFrames: 600);
         Assert.False(stage.InMainScene);
+        // Every icon is tessellated by then too (or read from the cache).
+        Assert.All(Korvo.UI.AppIconCache.Designs, d => Assert.NotNull(d.BuiltGeometry));
         var cache = preparation.Cache!;
         var used = (cache.Hits, cache.Misses);
 

@@ -22,6 +22,7 @@ public sealed class StartupTimings
     private bool _interactive;
     private bool _mainScene;
     private double _lastFrameEnd = double.NaN;
+    private MenuManager? _menu;
 
     public StartupTimings(TextWriter output)
     {
@@ -58,8 +59,10 @@ public sealed class StartupTimings
                 if (!double.IsNaN(_lastFrameEnd)) write($"scene-change {(now - _lastFrameEnd).ToString("F0", CultureInfo.InvariantCulture)}");
             }
             _lastFrameEnd = now;
-            // Looked for, never made: the singleton's own getter would make a menu of its own during the splash.
-            if (!_interactive && inMain && game.LaterWorkPending == 0 && game.FindObjectOfType<MenuManager>() is { IsInteractive: true })
+            // Looked up once by its object's name, never made: the singleton's own getter would make a menu of its own
+            // during the splash, and a search by type walks every component of the scene.
+            if (inMain) _menu ??= game.FindObject(Scenes.MainScene.MENU_MANAGER_NAME)?.GetComponent<MenuManager>();
+            if (!_interactive && inMain && game.LaterWorkPending == 0 && _menu is { IsInteractive: true })
             {
                 _interactive = true;
                 write($"interactive {Now.ToString("F0", CultureInfo.InvariantCulture)}");

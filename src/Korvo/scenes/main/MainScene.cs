@@ -21,6 +21,9 @@ public static class MainScene
 {
     public const float VIEW_START = 0.333f;
 
+    /// <summary>The object of the scene's <see cref="MenuManager"/>.</summary>
+    public const string MENU_MANAGER_NAME = "MenuManager";
+
     public static void Assemble(Game game)
     {
         // Before the first icon of the scene is made: the icons tessellated at an earlier start are read instead.
@@ -104,7 +107,7 @@ public static class MainScene
         manager._bugReportPanel = settings.BugReport;
         // The privacy settings close on the back key's press; its release is theirs too.
         manager.backHandlers.Add(() => settings.Consent.AnswersBackKey);
-        game.CreateObject("MenuManager").AddComponent(manager);
+        game.CreateObject(MENU_MANAGER_NAME).AddComponent(manager);
         // The workouts list and start panel, the builder (its fields are typed into) and the history take every key while they show;
         // a full-window ad over the menu leaves no key to the menu it hides.
         Func<bool> building = () => workouts.Builder is { IsShowing: true } || workouts.Question is { IsOpen: true } || workouts.History is { IsShowing: true }

@@ -11,8 +11,25 @@ namespace Korvo.UI;
 /// </summary>
 public static class AppIconCache
 {
-    public static IconGeometryCache Create(ComputedCache cache) =>
-        new(cache, [.. Icons.All.Select(Icons.Design), .. AppIcons.All], ComputedCache.Stamp(typeof(AppIcons), 1, ""));
+    /// <summary>Every icon design the app may draw: the engine's set, then the app's own.</summary>
+    public static IReadOnlyList<IconDesign> Designs { get; } = [.. Icons.All.Select(Icons.Design), .. AppIcons.All];
+
+    public static IconGeometryCache Create(ComputedCache cache) => new(cache, Designs, ComputedCache.Stamp(typeof(AppIcons), 1, ""));
+
+    /// <summary>
+    /// Reads the icons from the cache, then queues the tessellation of each one still missing, one a frame, and
+    /// keeps them: a first start makes them while its splash shows instead of while the menu is built.
+    /// </summary>
+    public static void PrepareDuring(Game game)
+    {
+        game.RunLater(() =>
+        {
+            LoadOnce(game);
+            foreach (var design in Designs)
+                if (design.BuiltGeometry is null) game.RunLater(() => _ = design.Geometry);
+            if (game.Services?.GetService(typeof(IconGeometryCache)) is IconGeometryCache icons) game.RunLater(icons.Keep);
+        });
+    }
 
     /// <summary>Gives the icons not tessellated yet their triangles from the cache, once a run; nothing without a cache.</summary>
     public static void LoadOnce(Game game)

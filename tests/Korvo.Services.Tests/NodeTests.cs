@@ -61,7 +61,13 @@ public sealed class NodeTests
             () => new(HttpMethod.Get, ServiceRoutes.REMOTE_CONFIG),
             () => new(HttpMethod.Get, ServiceRoutes.REMOTE_CONFIG) { Headers = { { "If-None-Match", tag } } },
             () => new(HttpMethod.Post, ServiceRoutes.ANALYTICS_BATCHES) { Content = new StringContent("{ not json", System.Text.Encoding.UTF8, "application/json") },
-            () => new(HttpMethod.Post, ServiceRoutes.ANALYTICS_BATCHES) { Content = new StringContent(oversized, System.Text.Encoding.UTF8, "application/json") },
+            // The client waits for the node's go-ahead before it sends the body, as a well-behaved client of a bounded
+            // server does: the refusal then comes before any of the body, instead of racing the send (a broken pipe).
+            () => new(HttpMethod.Post, ServiceRoutes.ANALYTICS_BATCHES)
+            {
+                Content = new StringContent(oversized, System.Text.Encoding.UTF8, "application/json"),
+                Headers = { ExpectContinue = true },
+            },
         ];
 
         foreach (var request in requests)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Korvo.Engine.Hosting.Window;
 
@@ -13,7 +14,7 @@ namespace Korvo.Engine.Hosting.Window;
 /// fails. The X library itself is not used, since it must not be touched before the window library
 /// sets it up.
 /// </remarks>
-public static class DisplayCheck
+public static partial class DisplayCheck
 {
     private const int X_TCP_PORT = 6000;
     private static readonly TimeSpan RemoteTimeout = TimeSpan.FromSeconds(2);
@@ -48,9 +49,12 @@ public static class DisplayCheck
         return connection;
     }
 
-    private static Socket? connectLocal(int number)
+    private static IDisposable? connectLocal(int number)
     {
         var path = "/tmp/.X11-unix/X" + number.ToString(CultureInfo.InvariantCulture);
+        // On Linux straight through the C library: the runtime's socket layer takes milliseconds to set up, all
+        // of them before the window opens, and the app needs it only later.
+        if (OperatingSystem.IsLinux()) return LocalConnection.Open(path) ?? LocalConnection.Open("\0" + path);
         // The file in /tmp first, then the same name in the abstract namespace (servers may offer either).
         return connect(new UnixDomainSocketEndPoint(path))
             ?? (OperatingSystem.IsLinux() ? connect(new UnixDomainSocketEndPoint("\0" + path)) : null);
@@ -69,6 +73,56 @@ public static class DisplayCheck
             socket.Dispose();
             return null;
         }
+    }
+
+    /// <summary>A connected Unix socket of the C library's, closed on dispose.</summary>
+    private sealed partial class LocalConnection : IDisposable
+    {
+        private const int AF_UNIX = 1;
+        private const int SOCK_STREAM = 1;
+        private const int SOCK_CLOEXEC = 0x80000;
+        private const int PATH_MAX = 108;
+        private int _fd;
+
+        private LocalConnection(int fd) => _fd = fd;
+
+        /// <summary>Connects to <paramref name="path"/> (a leading NUL: the abstract namespace); null when nothing answers there.</summary>
+        public static unsafe LocalConnection? Open(string path)
+        {
+            var name = System.Text.Encoding.UTF8.GetBytes(path);
+            if (name.Length >= PATH_MAX) return null;
+            // struct sockaddr_un: the family, then the path (NUL-terminated unless abstract).
+            var address = stackalloc byte[2 + PATH_MAX];
+            new Span<byte>(address, 2 + PATH_MAX).Clear();
+            *(ushort*)address = AF_UNIX;
+            name.CopyTo(new Span<byte>(address + 2, PATH_MAX));
+            var length = 2 + name.Length + (name[0] == 0 ? 0 : 1);
+            var fd = socket(AF_UNIX, SOCK_STREAM | SOCK_CLOEXEC, 0);
+            if (fd < 0) return null;
+            const int EINTR = 4;
+            int result;
+            do result = connect(fd, address, length);
+            while (result != 0 && Marshal.GetLastPInvokeError() == EINTR);
+            if (result == 0) return new LocalConnection(fd);
+            close(fd);
+            return null;
+        }
+
+        public void Dispose()
+        {
+            if (_fd < 0) return;
+            close(_fd);
+            _fd = -1;
+        }
+
+        [LibraryImport("libc", SetLastError = true)]
+        private static partial int socket(int domain, int type, int protocol);
+
+        [LibraryImport("libc", SetLastError = true)]
+        private static unsafe partial int connect(int fd, byte* address, int length);
+
+        [LibraryImport("libc")]
+        private static partial int close(int fd);
     }
 
     private static TcpClient? connectRemote(string host, int number)

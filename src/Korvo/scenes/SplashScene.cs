@@ -63,8 +63,8 @@ public static class SplashScene
             _statusPanel = news.Status,
             _newsPanel = news.Panel,
             _newsDownloadHost = news.Canvas.SceneObject.GetComponent<NewsDownloadHost>() ?? news.Canvas.SceneObject.AddComponent(new NewsDownloadHost()),
-            // Over the status line, on a canvas of its own that goes with the splash.
-            _gdprPanel = PrivacyScreens.Create(game),
+            // Over the status line, on a canvas of its own that goes with the splash; built after the first frame.
+            _makeConsentPanel = () => PrivacyScreens.Create(game),
         };
         var (disclaimer, hint) = buildDisclaimer(root, splash);
         var (cover, coverText) = buildCover(root);

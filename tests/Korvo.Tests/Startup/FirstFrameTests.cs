@@ -38,6 +38,8 @@ public sealed class FirstFrameTests : AppTestBase, IDisposable
         Assert.Equal(1f, app.Find(SplashScene.COVER_NAME).GetComponent<Korvo.Engine.UI.CanvasGroup>()!.Alpha);
         Assert.False(content.IsLoaded);
         Assert.Empty(loaded());
+        // Nor is the consent notice, which no first frame shows, built for it.
+        Assert.Null(app.Game.FindObject(PrivacyScreens.CANVAS_NAME));
 
         // A few frames later all of it is in, in its order, long before the cover fades (it shows for 1.7 s).
         app.Step(6);
@@ -45,6 +47,7 @@ public sealed class FirstFrameTests : AppTestBase, IDisposable
         Assert.Equal(["catalogue", "motion clips", "workouts", "training history"],
             loaded().Select(m => m["Loaded the ".Length..m.LastIndexOf(" in ", StringComparison.Ordinal)]));
         Assert.Equal(1f, app.Find(SplashScene.COVER_NAME).GetComponent<Korvo.Engine.UI.CanvasGroup>()!.Alpha);
+        Assert.NotNull(app.Game.FindObject(PrivacyScreens.CANVAS_NAME));
 
         stage.ToMainScene();
         app.Wait(1);

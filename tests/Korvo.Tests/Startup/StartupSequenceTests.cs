@@ -35,9 +35,9 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         using var stage = new StartupStage(online: true, _data.Path, region);
         var preferences = AppRuntime.Preferences;
 
-        stage.Until(() => stage.Consent.IsShowing || preferences.HasKey(PP.GDPR.USER_GAVE_CONSENT), "the consent step");
+        stage.Until(() => stage.ConsentShowing || preferences.HasKey(PP.GDPR.USER_GAVE_CONSENT), "the consent step");
 
-        Assert.Equal(asked, stage.Consent.IsShowing);
+        Assert.Equal(asked, stage.ConsentShowing);
         Assert.Equal("15%", statuses()[2]);
         Assert.Equal(stored, preferences.GetInt(PP.GDPR.OUTSIDE_EEA, -1));
         Assert.Equal(!asked, GDPR.OUTSIDE_EEA);
@@ -46,12 +46,12 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         {
             // Outside the EEA consent is confirmed at once, without the notice.
             stage.Until(() => stage.Disclaimer.Alpha >= 1f, "the disclaimer");
-            Assert.False(stage.Consent.IsShowing);
+            Assert.False(stage.ConsentShowing);
             return;
         }
 
         // The start waits for the notice, asked from the splash: no disclaimer while it shows, nothing stored yet.
-        Assert.True(stage.Consent.ShownViaSplash);
+        Assert.True(stage.Consent!.ShownViaSplash);
         Assert.Equal("15%", stage.Status);
         stage.App.Wait(3);
         Assert.Equal(0f, stage.Disclaimer.Alpha);
@@ -67,7 +67,7 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
     {
         using var stage = new StartupStage(online: false, _data.Path);
 
-        stage.Until(() => stage.Consent.IsShowing, "the consent notice");
+        stage.Until(() => stage.ConsentShowing, "the consent notice");
 
         Assert.Equal(0, AppRuntime.Preferences.GetInt(PP.GDPR.OUTSIDE_EEA, -1));
         Assert.False(GDPR.OUTSIDE_EEA);
@@ -114,7 +114,7 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
 
         stage.Until(() => stage.Disclaimer.Alpha > 0f, "the disclaimer");
 
-        Assert.False(stage.Consent.IsShowing);
+        Assert.False(stage.ConsentShowing);
         Assert.Contains("User already gave consent", logged());
         var web = (Engine.Web.NoWebAccess)stage.App.Game.Web;
         Assert.DoesNotContain(web.Requested, url => url.Contains(ServiceRoutes.EEA_CHECK, StringComparison.Ordinal));

@@ -39,22 +39,25 @@ internal sealed class StartupStage : IDisposable
 
     public CanvasGroup TapHint => App.Game.FindObject(SplashScene.TAP_TO_CONTINUE_NAME, includeInactive: true)!.GetComponent<CanvasGroup>()!;
 
-    public Korvo.UI.GDPRPanel Consent => App.Game.FindObjectOfType<Korvo.UI.GDPRPanel>(includeInactive: true)!;
+    /// <summary>The consent notice, once the consent step has built it (the first frame does not).</summary>
+    public Korvo.UI.GDPRPanel? Consent => App.Game.FindObjectOfType<Korvo.UI.GDPRPanel>(includeInactive: true);
+
+    public bool ConsentShowing => Consent is { IsShowing: true };
 
     /// <summary>Confirms the consent notice with its button if the start asks for it (before the disclaimer).</summary>
     public void ConfirmConsentIfAsked()
     {
-        Until(() => Consent.IsShowing || Disclaimer.Alpha > 0f, "the consent notice or the disclaimer");
-        if (Consent.IsShowing) ConfirmConsent();
+        Until(() => ConsentShowing || Disclaimer.Alpha > 0f, "the consent notice or the disclaimer");
+        if (ConsentShowing) ConfirmConsent();
     }
 
     /// <summary>Confirms the consent notice with its button once it has faded in.</summary>
     public void ConfirmConsent()
     {
-        Until(() => App.Game.FindObject("ConsentUnderstandButton") is not null && Consent.IsShowing, "the consent notice");
+        Until(() => App.Game.FindObject("ConsentUnderstandButton") is not null && ConsentShowing, "the consent notice");
         App.Wait(0.5);
         App.Click("ConsentUnderstandButton");
-        Until(() => !Consent.IsShowing, "the consent notice closing");
+        Until(() => !ConsentShowing, "the consent notice closing");
     }
 
     public NewsPanel News => App.Game.FindObjectOfType<NewsPanel>(includeInactive: true)!;

@@ -16,6 +16,7 @@ public sealed partial class SplashscreenBehaviour
 
     private IEnumerator consentStep()
     {
+        _gdprPanel ??= _makeConsentPanel?.Invoke();
         yield return eeaCheck();
         while (_needToShowConsent < 0) yield return null;
         status("15%");

@@ -36,6 +36,9 @@ public sealed partial class SplashscreenBehaviour : Component
     public NewsPanel? _newsPanel;
     public IConsentPanel? _gdprPanel;
 
+    /// <summary>Builds the consent panel when the consent step begins (unless one was given): the first frame does not show it.</summary>
+    public Func<IConsentPanel>? _makeConsentPanel;
+
     /// <summary>Runs the news download: a component on an object that outlives this scene, apart from the popup's own routines.</summary>
     public Component? _newsDownloadHost;
 

@@ -12,4 +12,12 @@ public static class RepositoryFiles
         }
         throw new DirectoryNotFoundException($"No '{relative}' above {AppContext.BaseDirectory}.");
     }
+
+    /// <summary>The four shipped faces, in the order a window takes them: regular, bold, oblique, bold oblique.</summary>
+    public static string?[] ShippedFonts()
+    {
+        var fonts = Folder(Path.Combine("assets", "fonts"));
+        return [Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+            Path.Combine(fonts, "DejaVuSans-Oblique.ttf"), Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf")];
+    }
 }

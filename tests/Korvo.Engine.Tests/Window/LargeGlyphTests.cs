@@ -31,7 +31,7 @@ public class LargeGlyphTests
     public void Every_glyph_of_a_large_line_is_drawn_whole_while_its_atlas_grows()
     {
         using var folder = new TempFolder();
-        using var window = new WindowHost(new WindowOptions(1920, 1080, "Korvo glyph test", fontFiles(), TargetFrameRate: 0, Antialiasing: false));
+        using var window = new WindowHost(new WindowOptions(1920, 1080, "Korvo glyph test", RepositoryFiles.ShippedFonts(), TargetFrameRate: 0, Antialiasing: false));
         var fonts = (RaylibFontSet)window.Renderer.FontMetrics;
         var game = new Game(window.Renderer) { ClearColor = Color.FromBytes(20, 22, 26) };
         var canvas = game.CreateCanvas("canvas");
@@ -72,7 +72,7 @@ public class LargeGlyphTests
     [WindowFact]
     public void A_large_atlas_holds_only_what_was_drawn_and_a_small_one_the_whole_set()
     {
-        using var window = new WindowHost(new WindowOptions(640, 360, "Korvo glyph test", fontFiles(), TargetFrameRate: 0, Antialiasing: false));
+        using var window = new WindowHost(new WindowOptions(640, 360, "Korvo glyph test", RepositoryFiles.ShippedFonts(), TargetFrameRate: 0, Antialiasing: false));
         var fonts = (RaylibFontSet)window.Renderer.FontMetrics;
 
         foreach (var c in "Korvo") fonts.AtlasFor(Size, FontFace.Bold, c);
@@ -131,14 +131,5 @@ public class LargeGlyphTests
             }
         }
         return count;
-    }
-
-    private static string?[] fontFiles()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) dir = dir.Parent;
-        var fonts = Path.Combine(dir?.FullName ?? ".", "assets", "fonts");
-        return [Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-            Path.Combine(fonts, "DejaVuSans-Oblique.ttf"), Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf")];
     }
 }

@@ -24,7 +24,7 @@ public class WindowRenderingTests
     {
         using var folder = new TempFolder();
         var path = folder.File("ui.png");
-        using (var window = new WindowHost(new WindowOptions(1280, 720, "Korvo UI test", fontFiles(), TargetFrameRate: 0, Antialiasing: false)))
+        using (var window = new WindowHost(new WindowOptions(1280, 720, "Korvo UI test", RepositoryFiles.ShippedFonts(), TargetFrameRate: 0, Antialiasing: false)))
         {
             var game = new Game(window.Renderer) { ClearColor = Background };
             var ui = build(game);
@@ -176,15 +176,6 @@ public class WindowRenderingTests
             }
         }
         return count;
-    }
-
-    private static string?[] fontFiles()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "assets", "fonts"))) dir = dir.Parent;
-        var fonts = Path.Combine(dir?.FullName ?? ".", "assets", "fonts");
-        return [Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-            Path.Combine(fonts, "DejaVuSans-Oblique.ttf"), Path.Combine(fonts, "DejaVuSans-BoldOblique.ttf")];
     }
 
     private static void keep(string path)

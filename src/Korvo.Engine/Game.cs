@@ -59,12 +59,20 @@ public sealed class Game
     /// <summary>
     /// Work that the first frame does not need (sounds, pictures not yet on screen): done once a frame has
     /// been drawn, at the start of the following frames, a few milliseconds' worth each (at least one
-    /// piece), so that the window shows something sooner.
+    /// piece), and in the time a frame leaves before its present (see <see cref="FramePeriodMilliseconds"/>),
+    /// so that the window shows something sooner.
     /// </summary>
     public void RunLater(Action work) => _later.Enqueue(work ?? throw new ArgumentNullException(nameof(work)));
 
     /// <summary>Pieces of <see cref="RunLater"/> work still waiting.</summary>
     public int LaterWorkPending => _later.Count;
+
+    /// <summary>
+    /// How long a frame lasts at the frame rate the host holds, in milliseconds; 0 where frames follow each other
+    /// without a pause (uncapped, headless). The host would sleep away what a frame leaves of it: put-off work
+    /// takes that time first, so that it is done frames sooner without making any frame later.
+    /// </summary>
+    public double FramePeriodMilliseconds { get; set; }
 
     /// <summary>The graphics quality levels, the one in use and the target frame rate.</summary>
     public Quality.QualitySettings Quality { get; } = new();
@@ -209,21 +217,35 @@ public sealed class Game
     /// <summary>Runs one whole frame of the given real duration.</summary>
     private const double LATER_WORK_MILLISECONDS = 8;
 
+    /// <summary>The share of a frame's period that its own work and put-off work may fill; the rest is left for presenting it.</summary>
+    private const double IDLE_SHARE = 0.7;
+
     private void runLater()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        do
-        {
-            try { _later.Dequeue()(); }
-            catch (Exception e) { ErrorSink("Work put off until after the first frame failed.", e); }
-        }
+        do runOneLater();
         while (_later.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds < LATER_WORK_MILLISECONDS);
+    }
+
+    /// <summary>Put-off work in what is left of a frame that began at <paramref name="frameStarted"/>, before it is presented.</summary>
+    private void runLaterInIdleTime(long frameStarted)
+    {
+        var until = FramePeriodMilliseconds * IDLE_SHARE;
+        while (_later.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(frameStarted).TotalMilliseconds < until) runOneLater();
+    }
+
+    private void runOneLater()
+    {
+        try { _later.Dequeue()(); }
+        catch (Exception e) { ErrorSink("Work put off until after the first frame failed.", e); }
     }
 
     public void RunFrame(float realDeltaSeconds)
     {
         if (HasQuit) return;
-        if (_later.Count > 0 && Time.FrameCount > 0) runLater();
+        var frameStarted = System.Diagnostics.Stopwatch.GetTimestamp();
+        var afterFirst = Time.FrameCount > 0;
+        if (_later.Count > 0 && afterFirst) runLater();
         Input.BeginFrame(realDeltaSeconds);
         Time.Advance(realDeltaSeconds);
         Lifecycle.CommitChanges();
@@ -241,6 +263,7 @@ public sealed class Game
         runPhase(FramePhase.DrawUI);
         Routines.ResumeEndOfFrame();
         EndOfFrame?.Invoke();
+        if (_later.Count > 0 && afterFirst && FramePeriodMilliseconds > 0) runLaterInIdleTime(frameStarted);
         Memory.Poll(Time.UnscaledTime, _later.Count > 0);
         Renderer.EndFrame();
         Presented?.Invoke();

@@ -11,7 +11,7 @@ public sealed class MotionLibrary
 {
     private readonly Dictionary<string, MotionClip> _clips;
 
-    private MotionLibrary(EffectorSet rig, Dictionary<string, MotionClip> clips, IReadOnlyDictionary<string, string> stateOverrides, string? entryState)
+    internal MotionLibrary(EffectorSet rig, Dictionary<string, MotionClip> clips, IReadOnlyDictionary<string, string> stateOverrides, string? entryState)
     {
         Rig = rig;
         _clips = clips;
@@ -43,7 +43,11 @@ public sealed class MotionLibrary
     }
 
     /// <summary>Every *.json file of a folder (not its subfolders), in name order; every problem is a <see cref="MotionDataException"/>.</summary>
-    public static MotionLibrary LoadFolder(string folder, EffectorSet? rig = null)
+    /// <param name="cache">
+    /// Where the library built from exactly these files is kept: read from there, the files are not parsed and their clips
+    /// not built again. Files that changed in any way are loaded, and checked, as without it.
+    /// </param>
+    public static MotionLibrary LoadFolder(string folder, EffectorSet? rig = null, Storage.ComputedCache? cache = null)
     {
         if (!Directory.Exists(folder)) throw new MotionDataException([$"{folder}: the motion folder does not exist."]);
         var files = Directory.GetFiles(folder, "*.json");
@@ -64,7 +68,10 @@ public sealed class MotionLibrary
             }
         }
         if (unreadable.Count > 0) throw new MotionDataException(unreadable);
-        return Load(texts, rig);
+        if (cache is null) return Load(texts, rig);
+        var set = rig ?? EffectorSet.Human;
+        return cache.GetOrCompute(MotionLibraryCodec.ENTRY, MotionLibraryCodec.Stamp(texts, set), () => Load(texts, set),
+            MotionLibraryCodec.Encode, bytes => MotionLibraryCodec.Decode(bytes, set));
     }
 
     /// <summary>Motion files given as (path, text); the path names the file in messages.</summary>

@@ -10,25 +10,42 @@ public sealed class RotationTrack
 {
     private readonly Vector4[] _slopes;
 
-    public RotationTrack(float[] times, Quaternion[] values)
+    public RotationTrack(float[] times, Quaternion[] values) : this(stored(times, values), times)
     {
-        TrackTimes.Check(times, values.Length);
+    }
+
+    private RotationTrack(Quaternion[] stored, float[] times)
+    {
+        TrackTimes.Check(times, stored.Length);
         Times = times;
-        Values = new Quaternion[values.Length];
-        for (var i = 0; i < values.Length; i++)
-        {
-            var q = Quaternion.Normalize(values[i]);
-            if (i > 0 && Quaternion.Dot(Values[i - 1], q) < 0f) q = Quaternion.Negate(q);
-            Values[i] = q;
-        }
-        _slopes = new Vector4[values.Length];
-        var stored = Values;
+        Values = stored;
+        _slopes = new Vector4[stored.Length];
         for (var c = 0; c < 4; c++)
             for (var i = 0; i < stored.Length; i++)
             {
                 var s = TrackTimes.MonotoneSlope(times, i, k => component(stored[k], c));
                 _slopes[i] = with(_slopes[i], c, s);
             }
+    }
+
+    /// <summary>
+    /// A track of values as a track stores them (<see cref="Values"/>: normalised, each in the half of the one before),
+    /// taken as they are: normalising again could move them by a rounding step.
+    /// </summary>
+    internal static RotationTrack OfStored(float[] times, Quaternion[] stored) => new(stored, times);
+
+    /// <summary>The keys normalised, each turned into the half of the sphere of the one before, so that none takes the long way round.</summary>
+    private static Quaternion[] stored(float[] times, Quaternion[] values)
+    {
+        TrackTimes.Check(times, values.Length);
+        var stored = new Quaternion[values.Length];
+        for (var i = 0; i < values.Length; i++)
+        {
+            var q = Quaternion.Normalize(values[i]);
+            if (i > 0 && Quaternion.Dot(stored[i - 1], q) < 0f) q = Quaternion.Negate(q);
+            stored[i] = q;
+        }
+        return stored;
     }
 
     public float[] Times { get; }

@@ -44,9 +44,15 @@ public static class MatPainting
         ComputedCache.Stamp(typeof(MatPainting), 1, string.Create(CultureInfo.InvariantCulture, $"{size}|{TrainingPlatform.MatRadius:R}"));
 
     /// <summary>Paints the rows from <paramref name="fromRow"/> up to (not with) <paramref name="toRow"/>, so that the work can be spread over frames.</summary>
+    /// <remarks>
+    /// A million pixels: the loop stays in this class (code compiled ahead does not inline across assemblies) and
+    /// blends a line's colour in only where it covers the pixel, which changes no pixel (a blend by 0 is the colour itself).
+    /// </remarks>
     public static void PaintRows(TextureData t, int fromRow, int toRow)
     {
+        if (t.PixelsDropped) throw new InvalidOperationException($"The texture '{t.Name}' was sent to the card without keeping its pixels; it cannot change.");
         var size = t.Width;
+        var pixels = t.Pixels.AsSpan();
         var canvas = new Vector3(0.16f, 0.27f, 0.40f);
         var inner = new Vector3(0.19f, 0.31f, 0.45f);
         var band = new Vector3(0.52f, 0.13f, 0.15f);
@@ -56,17 +62,23 @@ public static class MatPainting
         const float baseline = 1.90f;
         const string word = "KORVO";
         var wordWidth = (word.Length - 1) * StrokeFont.Advance + 0.64f;
+        var across = new float[size];
+        for (var x = 0; x < size; x++) across[x] = ((x + 0.5f) / size - 0.5f) * 2f * TrainingPlatform.MatRadius;
         for (var y = Math.Max(0, fromRow); y < Math.Min(size, toRow); y++)
         {
             var z = ((y + 0.5f) / size - 0.5f) * 2f * TrainingPlatform.MatRadius;
+            var row = pixels.Slice(y * size * 4, size * 4);
             for (var x = 0; x < size; x++)
             {
-                var px = ((x + 0.5f) / size - 0.5f) * 2f * TrainingPlatform.MatRadius;
+                var px = across[x];
                 var r = MathF.Sqrt(px * px + z * z);
                 var c = r > 1.60f ? band : r < 0.62f ? inner : canvas;
-                c = Vector3.Lerp(c, line, cover(MathF.Abs(r - 1.60f), 0.022f, pixel));
-                c = Vector3.Lerp(c, line, cover(MathF.Abs(r - 0.62f), 0.008f, pixel) * 0.85f);
-                c = Vector3.Lerp(c, line, cover(MathF.Abs(r - 0.12f), 0.008f, pixel) * 0.6f);
+                var boundary = cover(MathF.Abs(r - 1.60f), 0.022f, pixel);
+                if (boundary > 0f) c = Vector3.Lerp(c, line, boundary);
+                var ring = cover(MathF.Abs(r - 0.62f), 0.008f, pixel) * 0.85f;
+                if (ring > 0f) c = Vector3.Lerp(c, line, ring);
+                var centre = cover(MathF.Abs(r - 0.12f), 0.008f, pixel) * 0.6f;
+                if (centre > 0f) c = Vector3.Lerp(c, line, centre);
                 if (r > baseline - letterHeight - 0.05f && r < baseline + 0.05f && z < 0f)
                 {
                     // Along the front arc: s to the right as seen from the front (toward −X), h up toward the middle.
@@ -82,12 +94,18 @@ public static class MatPainting
                 // Canvas weave: a faint grain so that the mat does not look like plastic.
                 var grain = 1f + (hash(x, y) - 0.5f) * 0.06f + ((x + y) % 4 < 2 ? 0.012f : -0.012f);
                 c *= grain;
-                t.SetPixel(x, y, toByte(c.X), toByte(c.Y), toByte(c.Z));
+                var i = x * 4;
+                row[i] = toByte(c.X);
+                row[i + 1] = toByte(c.Y);
+                row[i + 2] = toByte(c.Z);
+                row[i + 3] = 255;
             }
         }
     }
 
-    private static float cover(float distance, float halfWidth, float pixel) => Math.Clamp(0.5f - (distance - halfWidth) / pixel, 0f, 1f);
+    private static float cover(float distance, float halfWidth, float pixel) => clamp01(0.5f - (distance - halfWidth) / pixel);
+
+    private static float clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     private static float hash(int x, int y)
     {
@@ -96,5 +114,9 @@ public static class MatPainting
         return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
     }
 
-    private static byte toByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+    private static byte toByte(float v)
+    {
+        var level = (int)(v * 255f + 0.5f);
+        return (byte)(level < 0 ? 0 : level > 255 ? 255 : level);
+    }
 }

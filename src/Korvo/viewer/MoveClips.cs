@@ -14,10 +14,11 @@ public static class MoveClips
     public const int LISTED_PROBLEMS = 20;
 
     /// <summary>Loads every clip of <paramref name="folder"/> and checks that each move of the catalogue has its clip on each model it names.</summary>
+    /// <param name="cache">Where the clips built from these very files are kept for later starts (see <see cref="MotionLibrary.LoadFolder"/>).</param>
     /// <exception cref="MotionDataException">Every problem found, each naming its file, clip and key (or move and model).</exception>
-    public static MotionLibrary Load(string folder, CategoriesAccessor catalogue, string catalogueFile)
+    public static MotionLibrary Load(string folder, CategoriesAccessor catalogue, string catalogueFile, Engine.Storage.ComputedCache? cache = null)
     {
-        var motions = MotionLibrary.LoadFolder(folder);
+        var motions = MotionLibrary.LoadFolder(folder, cache: cache);
         var problems = new List<string>();
         var seen = new HashSet<MoveData>(ReferenceEqualityComparer.Instance);
         foreach (var category in catalogue.Categories)

@@ -24,4 +24,25 @@ public class LaterWorkTests
         Assert.Equal(0, t.Game.LaterWorkPending);
         Assert.Contains(t.Errors, e => e.Contains("broken"));
     }
+
+    [Theory]
+    // Uncapped: only the share at the frame's start (a few milliseconds), so twenty 2 ms pieces take more than one frame.
+    [InlineData(0.0, false)]
+    // A frame period far longer than the work: the frame's idle time takes it all, in the frame after the first.
+    [InlineData(2000.0, true)]
+    public void A_frame_that_leaves_time_before_its_present_spends_it_on_put_off_work(double periodMilliseconds, bool allInOneFrame)
+    {
+        var t = new TestGame();
+        t.Game.FramePeriodMilliseconds = periodMilliseconds;
+        var done = 0;
+        for (var i = 0; i < 20; i++) t.Game.RunLater(() => { done++; Thread.Sleep(2); });
+
+        t.Step();
+        Assert.Equal(0, done);
+        t.Step();
+        Assert.Equal(allInOneFrame, done == 20);
+        Assert.Equal(20 - done, t.Game.LaterWorkPending);
+        t.Step(20);
+        Assert.Equal(20, done);
+    }
 }

@@ -76,6 +76,7 @@ public sealed class WindowHost : IDisposable
             }
             if (driver is not { ControlsInput: true }) pollDevices(game.Input);
             applyFrameRate(_options.TargetFrameRate ?? game.Quality.TargetFrameRate);
+            game.FramePeriodMilliseconds = _appliedFrameRate > 0 ? 1000.0 / _appliedFrameRate : 0;
             game.RunFrame(fixedFrameTime ?? Raylib.GetFrameTime());
             // Reading the window library's symbols for its button callback takes milliseconds: after the first frame.
             if (!countsPresses)

@@ -57,9 +57,23 @@ public sealed class RemoteConfigClient
     public void SetDefaults(IEnumerable<KeyValuePair<string, object>> defaults)
     {
         var table = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        foreach (var (key, value) in defaults) table[key] = JsonSerializer.SerializeToElement(value);
+        foreach (var (key, value) in defaults) table[key] = element(value);
         _defaults = table;
     }
+
+    /// <summary>
+    /// A default as the document would give it. The usual kinds go through readers generated at build: the defaults are
+    /// set while the menu is being built, where making a reader by reflection costs a frame.
+    /// </summary>
+    private static JsonElement element(object value) => value switch
+    {
+        bool b => JsonSerializer.SerializeToElement(b, ConfigDefaultsJson.Default.Boolean),
+        string t => JsonSerializer.SerializeToElement(t, ConfigDefaultsJson.Default.String),
+        int i => JsonSerializer.SerializeToElement(i, ConfigDefaultsJson.Default.Int32),
+        long l => JsonSerializer.SerializeToElement(l, ConfigDefaultsJson.Default.Int64),
+        double d => JsonSerializer.SerializeToElement(d, ConfigDefaultsJson.Default.Double),
+        _ => JsonSerializer.SerializeToElement(value),
+    };
 
     public ConfigValue GetValue(string key)
     {
@@ -294,3 +308,11 @@ public sealed class RemoteConfigClient
         LastFetchStatus Status,
         FetchFailureReason Reason);
 }
+
+/// <summary>The kinds of default values, written by code generated at build.</summary>
+[System.Text.Json.Serialization.JsonSerializable(typeof(bool))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(int))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(long))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(double))]
+internal sealed partial class ConfigDefaultsJson : System.Text.Json.Serialization.JsonSerializerContext;

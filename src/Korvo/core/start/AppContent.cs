@@ -19,6 +19,7 @@ public sealed class AppContent
     private readonly string _dataFolder;
     private readonly Func<DateTime> _utcNow;
     private readonly Action<string, Exception?> _errorSink;
+    private readonly Engine.Storage.ComputedCache? _cache;
     private CategoriesAccessor? _catalogue;
     private MotionLibrary? _motions;
     private TPsAccessor? _workouts;
@@ -29,8 +30,10 @@ public sealed class AppContent
     /// <param name="assets">The folder of the shipped data (catalogue/, motion/ and the workouts beside them).</param>
     /// <param name="dataFolder">The persistent data folder (the user's workouts and history).</param>
     /// <param name="errorSink">Where an unexpected failure of a step is reported (the app's log and crash reports).</param>
-    public AppContent(string assets, string dataFolder, Func<DateTime> utcNow, Action<string, Exception?> errorSink)
+    /// <param name="cache">Where the clips built from the shipped motion files are kept, so that a later start reads them instead.</param>
+    public AppContent(string assets, string dataFolder, Func<DateTime> utcNow, Action<string, Exception?> errorSink, Engine.Storage.ComputedCache? cache = null)
     {
+        _cache = cache;
         _assets = assets;
         _dataFolder = dataFolder;
         _utcNow = utcNow;
@@ -129,7 +132,7 @@ public sealed class AppContent
 
     private void loadMotions()
     {
-        try { _motions = MoveClips.Load(Path.Combine(_assets, "motion"), _catalogue!, Path.GetFileName(CataloguePath)); }
+        try { _motions = MoveClips.Load(Path.Combine(_assets, "motion"), _catalogue!, Path.GetFileName(CataloguePath), _cache); }
         catch (MotionDataException e) { throw new StartException(MoveClips.Describe(e)); }
     }
 

@@ -132,8 +132,10 @@ public sealed class KorvoApp : IDisposable
         NewsFeed.BuiltInKeywords.Capture();
         PP.LoadValues();
 
+        // What every start computes the same (the motion clips, the mat's painting, the figures' bodies) is read from here after the first.
+        var computed = new Engine.Storage.ComputedCache(Path.Combine(folders.TemporaryCachePath, "computed"), static message => TarselLog.Performance.LogWarning(message));
         var content = new AppContent(options.AssetsDir ?? Path.Combine(AppContext.BaseDirectory, "assets"), folders.PersistentDataPath,
-            static () => DateTime.UtcNow, static (message, e) => reportError(message, e));
+            static () => DateTime.UtcNow, static (message, e) => reportError(message, e), computed);
 
         RemoteConfig.Install(new RemoteConfigClient(connection.Http, hosts.ServicesHost, folders.PersistentDataPath,
             warn: static message => TarselLog.FB.LogWarning(message)));
@@ -145,8 +147,6 @@ public sealed class KorvoApp : IDisposable
 
         var ads = new Ads.MobileAds.MobileAdsSdk(new Ads.MobileAds.ServicesAdTransport(connection.Http, hosts.ServicesHost), mainThread);
 
-        // What every start computes the same (the mat's painting, the figures' bodies) is read from here after the first.
-        var computed = new Engine.Storage.ComputedCache(Path.Combine(folders.TemporaryCachePath, "computed"), static message => TarselLog.Performance.LogWarning(message));
         var bindings = new ServiceCollection();
         AppSettingsInstaller.Load(AppSettingsInstaller.ShippedPath).InstallBindings(bindings, analytics);
         var services = bindings

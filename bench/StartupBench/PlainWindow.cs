@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using System.Globalization;
 using Raylib_cs;
 
 namespace Korvo.StartupBench;
 
 /// <summary>
 /// The floor: a plain Raylib program in its own process that opens a window like the app's, draws one
-/// frame and says so, keeps drawing for a while and reports its peak memory.
+/// frame and says so, keeps drawing for a while and reports its peak memory, with its owners by the same
+/// rules as the app's own account, so that the two can be set side by side.
 /// </summary>
 internal static class PlainWindow
 {
@@ -28,9 +30,33 @@ internal static class PlainWindow
             Raylib.DrawText("plain", 20, 20, 20, Color.White);
             Raylib.EndDrawing();
         }
+        // Read where the app reads its own: after the last frame, with the window still open. The map is taken
+        // before the engine's reader is loaded, so that the reader's own code is not counted in the floor.
+        var peak = ProcStatus.PeakMiB();
+        var status = File.ReadAllLines("/proc/self/status");
+        var map = File.ReadAllLines("/proc/self/smaps");
+        Console.WriteLine(PlainAccount.Line(peak, map, status));
         Raylib.CloseWindow();
-        Console.WriteLine($"memory peak-rss {ProcStatus.PeakMiB():F1}");
         return 0;
+    }
+}
+
+/// <summary>The plain window's memory line, in the app's own words (the keys of its "memory" line).</summary>
+internal static class PlainAccount
+{
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static string Line(double peakMiB, string[] smaps, string[] status)
+    {
+        var owners = Korvo.Engine.Platform.ResidentMemory.Parse(smaps,
+            System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), AppContext.BaseDirectory);
+        Korvo.Engine.Platform.NativeHeap.TryReadUsage(out var cHeapInUse, out _);
+        static string mib(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
+        string field(string name) => status.FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal))?[name.Length..].Trim().Split(' ')[0] ?? "0";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"memory peak-rss {peakMiB:F1} rss {mib(long.Parse(field("VmRSS:"), CultureInfo.InvariantCulture) * 1024)} " +
+            $"code {mib(owners.Code)} rss-heap {mib(owners.Heap)} rss-anonymous {mib(owners.Anonymous)} c-heap-in-use {mib(cHeapInUse)} " +
+            $"files-runtime {mib(owners.RuntimeFiles)} files-web {mib(owners.WebFiles)} files-gl-driver {mib(owners.DriverFiles)} " +
+            $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} threads {field("Threads:")}");
     }
 }
 

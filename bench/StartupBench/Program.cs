@@ -114,11 +114,14 @@ public static class Program
         Console.WriteLine($"{"peak memory above the plain window",-34} {"",-20} {"",-20} {mmm(korvo.Zip(sameWindow, (k, p) => k.PeakMiB - p.PeakMiB), "F1"),-20} " +
             $"(against {floorName}: the app opened its window {(kinds.Count == 1 ? (kinds[0] ? "multisampled" : "single-sampled") : "both ways")})");
         Console.WriteLine();
-        var middle = korvo.OrderBy(s => s.PeakMiB).ElementAt(korvo.Count / 2);
+        var middleRun = Enumerable.Range(0, korvo.Count).OrderBy(r => korvo[r].PeakMiB).ElementAt(korvo.Count / 2);
+        var middle = korvo[middleRun];
         Console.WriteLine("the app's account of its memory at the end (median run), MiB:");
         Console.WriteLine("  " + middle.Memory);
-        Console.WriteLine("its largest owners (median run), MiB:");
-        foreach (var line in Owners.Describe(middle.Memory)) Console.WriteLine("  " + line);
+        Console.WriteLine("the plain window's, read the same way (same round, opened as the app opened its own), MiB:");
+        Console.WriteLine("  " + sameWindow[middleRun].Memory);
+        Console.WriteLine("the largest owners (median run) beside the plain window's, largest difference first, MiB:");
+        foreach (var line in Owners.Describe(middle.Memory, sameWindow[middleRun].Memory)) Console.WriteLine("  " + line);
         Console.WriteLine("the app's own steps (median run), ms from process start: " + middle.Steps);
         var throughSplash = splash.OrderBy(s => s.MainScene).ElementAt(splash.Count / 2);
         Console.WriteLine("through the start-up (median run), ms from process start: " + throughSplash.Steps);

@@ -10,7 +10,7 @@ namespace Korvo.Engine.Rendering;
 /// calls and, with <see cref="RecordCommands"/>, keeps each call of the current frame (with the clip in force)
 /// for tests to read. The clip stack behaves as in a real renderer; nothing is cut, only recorded.
 /// </summary>
-public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRenderer
+public sealed partial class HeadlessRenderer(int width = 1280, int height = 720) : IRenderer
 {
     private readonly List<DrawCommand> _commands = new();
     private readonly List<RectangleF> _clips = new();
@@ -144,6 +144,11 @@ public sealed class HeadlessRenderer(int width = 1280, int height = 720) : IRend
     private void record(DrawCommandKind kind, RectangleF bounds, Color color, int codePoint = 0, float size = 0f,
         FontFace face = FontFace.Regular, int texture = 0, int count = 0)
     {
+        if (inLayer)
+        {
+            keepInLayer(new DrawCommand(kind, bounds, color, _clips.Count > 0 ? _clips[^1] : null, codePoint, size, face, texture, count));
+            return;
+        }
         _calls++;
         if (!RecordCommands) return;
         _commands.Add(new DrawCommand(kind, bounds, color, _clips.Count > 0 ? _clips[^1] : null, codePoint, size, face, texture, count));

@@ -2,6 +2,7 @@ using System.Drawing;
 using System.Numerics;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Rendering;
+using Korvo.Engine.UI.Caching;
 using Color = Korvo.Engine.Rendering.Color;
 using Korvo.Engine.Scenes;
 
@@ -45,6 +46,9 @@ public sealed class UISystem
     }
 
     public EventSystem Events { get; }
+
+    /// <summary>The pictures the still parts of the interface are drawn from (<see cref="InterfaceCache"/>).</summary>
+    public InterfaceCache Cache { get; } = new();
 
     /// <summary>The enabled canvases, in drawing order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -252,6 +256,17 @@ public sealed class UISystem
     private void draw()
     {
         var renderer = _game.Renderer;
+        if (Cache.BeginFrame(renderer, _game.Quality.Level))
+        {
+            for (var i = 0; i < _canvases.Count; i++)
+            {
+                var root = _canvases[i].RectTransform;
+                if (!root.SceneObject.ActiveInHierarchy) continue;
+                drawPart(root, 1f, hasClip: false, default, out _, out _);
+            }
+            Cache.EndFrame();
+            return;
+        }
         for (var i = 0; i < _canvases.Count; i++)
         {
             var root = _canvases[i].RectTransform;
@@ -260,13 +275,79 @@ public sealed class UISystem
         }
     }
 
-    private void drawNode(IRenderer renderer, RectTransform rt, float alpha, bool hasClip, RectangleF clip)
+    /// <summary>
+    /// Draws a subtree through the cache: as one part, or, once the cache split it, its own graphics as one part and
+    /// each child as a subtree of its own. True when something in it changed; <paramref name="union"/> and
+    /// <paramref name="area"/> are the pixels its parts cover (their bounding box, and the sum of their areas).
+    /// </summary>
+    private bool drawPart(RectTransform rt, float alpha, bool hasClip, RectangleF clip, out Rectangle union, out long area)
     {
-        rt.EnsureGeometryFromParent();
+        var cache = Cache;
+        var node = cache.Visit(rt);
         var obj = rt.SceneObject;
-        var components = obj.Components;
-        var masks = false;
-        RowCulling? culling = null;
+        if (!node.Split)
+        {
+            var recorder = cache.Record(node.Whole, hasClip, clip);
+            drawNode(recorder, rt, alpha, hasClip, clip);
+            recorder.End();
+            var whole = cache.FinishWhole(node, obj.Children.Count > 0, out union);
+            area = (long)union.Width * union.Height;
+            return whole;
+        }
+
+        rt.EnsureGeometryFromParent();
+        readNode(rt, ref alpha, out var masks, out var culling);
+        var own = cache.Record(node.Own, hasClip, clip);
+        if (alpha > 0f) drawGraphics(own, rt, alpha, hasClip, clip);
+        own.End();
+        var changed = cache.FinishOwn(node, out union);
+        area = (long)union.Width * union.Height;
+        if (masks)
+        {
+            var rect = rt.CachedScreenRect;
+            clip = hasClip ? RectangleF.Intersect(clip, rect) : rect;
+            hasClip = true;
+        }
+        if (culling is not null && hasClip)
+        {
+            var (first, end) = culling.Range(this, rt, clip.Top, clip.Bottom);
+            for (var i = first; i < end; i++)
+            {
+                var row = culling.Row(i);
+                if (!row.IsAlive || !row.SceneObject.ActiveInHierarchy) continue;
+                changed |= drawPart(row, alpha, hasClip, clip, out var u, out var a);
+                add(ref union, ref area, u, a);
+            }
+            culling.RowsVisited = end - first;
+        }
+        else
+        {
+            var children = obj.Children;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (!child.ActiveInHierarchy || child.Attachment is not RectTransform c || c.OwnCanvas is not null) continue;
+                changed |= drawPart(c, alpha, hasClip, clip, out var u, out var a);
+                add(ref union, ref area, u, a);
+            }
+        }
+        cache.FinishSplit(node, changed, union, area);
+        return changed;
+
+        static void add(ref Rectangle union, ref long area, Rectangle u, long a)
+        {
+            if (u.IsEmpty) return;
+            union = union.IsEmpty ? u : Rectangle.Union(union, u);
+            area += a;
+        }
+    }
+
+    /// <summary>The opacity its canvas groups give an object, whether it clips its children, and its row culling.</summary>
+    private static void readNode(RectTransform rt, ref float alpha, out bool masks, out RowCulling? culling)
+    {
+        var components = rt.SceneObject.Components;
+        masks = false;
+        culling = null;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -275,18 +356,27 @@ public sealed class UISystem
             else if (c is RectMask) masks = true;
             else if (c is RowCulling rows) culling = rows;
         }
+    }
 
-        if (alpha > 0f)
+    private void drawGraphics(IRenderer renderer, RectTransform rt, float alpha, bool hasClip, RectangleF clip)
+    {
+        var components = rt.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
-                // Skip what lies far outside the clip (rows scrolled away); text and shadows may overhang a little.
-                if (hasClip && !nearClip(rt.CachedScreenRect, clip)) continue;
-                try { graphic.Draw(renderer, alpha); }
-                catch (Exception e) { _game.ReportException(e, graphic); }
-            }
+            if (components[i] is not Graphic { IsActiveAndEnabled: true } graphic) continue;
+            // Skip what lies far outside the clip (rows scrolled away); text and shadows may overhang a little.
+            if (hasClip && !nearClip(rt.CachedScreenRect, clip)) continue;
+            try { graphic.Draw(renderer, alpha); }
+            catch (Exception e) { _game.ReportException(e, graphic); }
         }
+    }
+
+    private void drawNode(IRenderer renderer, RectTransform rt, float alpha, bool hasClip, RectangleF clip)
+    {
+        rt.EnsureGeometryFromParent();
+        var obj = rt.SceneObject;
+        readNode(rt, ref alpha, out var masks, out var culling);
+        if (alpha > 0f) drawGraphics(renderer, rt, alpha, hasClip, clip);
 
         if (masks)
         {

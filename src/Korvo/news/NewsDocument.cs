@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Korvo.Core;
 
 namespace Korvo.NewsFeed;
@@ -16,6 +15,7 @@ public static class NewsDocument
     public const string NEWS_DOC_END = "\n~~~END~~~";
     public const string META_DATA_START = "~~META_START~~";
     public const string META_DATA_END = "~~META_END~~";
+    /// <summary>What a metadata block is, as a pattern: a start marker and the last end marker after it on the same line.</summary>
     public const string META_DATA_REGEX = "~~META_START~~.*~~META_END~~";
 
     /// <summary>The largest news body taken from the server.</summary>
@@ -25,9 +25,6 @@ public static class NewsDocument
     public const int MAX_TEXT_BYTES = 1024 * 1024;
 
     public const int DECOMPRESSION_CHUNK = 4096;
-
-    // Linear in the text's length whatever it holds: a document full of start markers cannot stall the start.
-    private static readonly Regex MetaDataPattern = new(META_DATA_REGEX, RegexOptions.CultureInvariant | RegexOptions.NonBacktracking);
 
     private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
 
@@ -88,7 +85,7 @@ public static class NewsDocument
     /// </summary>
     public static string? ExtractMetaData(string text)
     {
-        if (!MetaDataPattern.IsMatch(text)) return null;
+        if (!hasBlock(text)) return null;
         var end = text.LastIndexOf(META_DATA_END, StringComparison.Ordinal);
         var start = text.LastIndexOf(META_DATA_START, StringComparison.Ordinal);
         if (start + META_DATA_START.Length > end)
@@ -129,7 +126,59 @@ public static class NewsDocument
     public static string Clean(string text)
     {
         var cleaned = text.Replace(NEWS_DOC_START, "", StringComparison.Ordinal).Replace(NEWS_DOC_END, "", StringComparison.Ordinal);
-        return MetaDataPattern.Replace(cleaned, "").Trim();
+        return withoutBlocks(cleaned).Trim();
+    }
+
+    // The blocks are found by a scan of each line rather than by the pattern: linear in the text's length whatever
+    // it holds (a document full of start markers cannot stall the start), and without a regular-expression
+    // engine's automata built at every start.
+
+    private static bool hasBlock(string text)
+    {
+        for (var line = 0; line <= text.Length; line = lineEnd(text, line) + 1)
+            if (blockOnLine(text, line, out _, out _)) return true;
+        return false;
+    }
+
+    /// <summary>The text with every block taken out (what replacing the pattern's matches by nothing gives).</summary>
+    private static string withoutBlocks(string text)
+    {
+        StringBuilder? kept = null;
+        var copied = 0;
+        for (var line = 0; line <= text.Length; line = lineEnd(text, line) + 1)
+        {
+            if (!blockOnLine(text, line, out var start, out var end)) continue;
+            kept ??= new StringBuilder(text.Length);
+            kept.Append(text, copied, start - copied);
+            copied = end;
+        }
+        return kept is null ? text : kept.Append(text, copied, text.Length - copied).ToString();
+    }
+
+    /// <summary>
+    /// The block of the line that begins at <paramref name="line"/>: from its first start marker to the end of its last
+    /// end marker after that (a later start marker on the line could only end at the same place, so there is at most
+    /// one). Like the pattern's "." a line ends at a line feed only.
+    /// </summary>
+    private static bool blockOnLine(string text, int line, out int start, out int end)
+    {
+        var span = text.AsSpan(line, lineEnd(text, line) - line);
+        start = span.IndexOf(META_DATA_START, StringComparison.Ordinal);
+        var last = start < 0 ? -1 : span.LastIndexOf(META_DATA_END, StringComparison.Ordinal);
+        if (start < 0 || last < start + META_DATA_START.Length)
+        {
+            end = start = -1;
+            return false;
+        }
+        start += line;
+        end = line + last + META_DATA_END.Length;
+        return true;
+    }
+
+    private static int lineEnd(string text, int line)
+    {
+        var feed = text.IndexOf('\n', line);
+        return feed < 0 ? text.Length : feed;
     }
 
     private static string? tooLarge()

@@ -5,10 +5,13 @@ namespace Korvo.Engine.Tests.UI;
 
 public class UIAllocationTests
 {
-    [Fact]
-    public void Frames_of_an_unchanged_interface_and_of_a_pointer_moving_over_it_allocate_nothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Frames_of_an_unchanged_interface_and_of_a_pointer_moving_over_it_allocate_nothing(bool cachedPictures)
     {
         var rig = new UIRig(1280, 720);
+        rig.Renderer.LayersEnabled = cachedPictures;
         var view = rig.Panel("view", Vector2.Zero, new Vector2(800f, 800f));
         view.RectTransform.Add<RectMask>();
         var scroll = view.RectTransform.Add<ScrollRect>();

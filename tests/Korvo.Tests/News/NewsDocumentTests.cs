@@ -30,6 +30,30 @@ public sealed class NewsDocumentTests : AppTestBase
         Assert.Equal(cleaned, NewsDocument.Clean(text));
     }
 
+    /// <summary>Texts where a scan for the blocks could part from the pattern: overlapping, adjacent and stray markers, other line breaks.</summary>
+    public static TheoryData<string> MarkerTangles => new()
+    {
+        "~~META_START~~META_START~~1~~META_END~~",
+        "~~META_START~~~~META_END~~",
+        "~~META_START~~META_END~~~~META_END~~",
+        "a ~~META_END~~ ~~META_START~~1~~META_END~~ b ~~META_END~~ c",
+        "a ~~META_START~~1~~META_END~~ b ~~META_START~~ c\nd ~~META_START~~2~~META_END~~",
+        "~~META_START~~1\r~~META_END~~\r\n~~META_START~~2\n~~META_END~~",
+        "~~META_START~~~~META_START~~~~META_END~~~~META_END~~\n\n~~META_START~~",
+        "~~META_END~~~~META_START~~",
+        "",
+        "\n",
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkerTangles))]
+    public void Cleaning_takes_out_what_the_pattern_matches(string text)
+    {
+        var pattern = new Regex(NewsDocument.META_DATA_REGEX, RegexOptions.None, TimeSpan.FromSeconds(10));
+        Assert.Equal(pattern.Replace(text, "").Trim(), NewsDocument.Clean(text));
+        Assert.Equal(pattern.IsMatch(text), NewsDocument.ExtractMetaData(text) is not null);
+    }
+
     [Fact]
     public void Damaged_gzip_keeps_what_was_unpacked_before_the_damage()
     {

@@ -106,6 +106,9 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     public float GetAscent(float size, FontFace face) => _ascent[(int)face & 3] * size;
 
+    /// <summary>Counts the atlases made again (an atlas on demand that grew): pictures of text drawn from the old one are dropped.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Bytes of the glyph atlases made so far, as kept on the graphics card.</summary>
     public long AtlasBytes { get; private set; }
 
@@ -236,6 +239,7 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         var font = _atlases[face, sizeIndex];
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
         AtlasBytes -= 2L * font.Texture.Width * font.Texture.Height;
+        Generation++;
         Raylib.UnloadFont(font);
         _atlases[face, sizeIndex] = default;
     }

@@ -14,7 +14,7 @@ namespace Korvo.Engine.Hosting.Window;
 /// Draws into the Raylib window. Text is drawn glyph by glyph from <see cref="RaylibFontSet"/>'s atlases; shapes
 /// go through Raylib's shape functions or straight into its vertex batch. Nothing here allocates per frame.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFontSet _fonts;
     private readonly List<RectangleF> _clips = new();
@@ -52,6 +52,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void BeginFrame(EngineColor clearColor)
     {
         _clips.Clear();
+        followEpoch();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(toRaylib(clearColor));
     }
@@ -285,6 +286,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
+        deleteLayers();
         _fonts.Dispose();
         foreach (var texture in _textures.Values) Raylib.UnloadTexture(texture);
         _textures.Clear();
@@ -295,15 +297,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (texture.Id == 0) return default;
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         _textures[(int)texture.Id] = texture;
+        _textureStamps[(int)texture.Id] = ++_lastTextureStamp;
         return new TextureHandle((int)texture.Id, texture.Width, texture.Height);
     }
 
-    private static void applyClip(RectangleF rect)
+    private void applyClip(RectangleF rect)
     {
-        var left = (int)MathF.Floor(rect.Left);
-        var top = (int)MathF.Floor(rect.Top);
-        var right = (int)MathF.Ceiling(rect.Right);
-        var bottom = (int)MathF.Ceiling(rect.Bottom);
+        // Inside a picture the scissor counts from the picture's corner; the drawing is moved there by the matrix.
+        var left = (int)MathF.Floor(rect.Left) - _layerX;
+        var top = (int)MathF.Floor(rect.Top) - _layerY;
+        var right = (int)MathF.Ceiling(rect.Right) - _layerX;
+        var bottom = (int)MathF.Ceiling(rect.Bottom) - _layerY;
         Raylib.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 

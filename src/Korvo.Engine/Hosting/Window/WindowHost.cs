@@ -39,13 +39,16 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
         applyFrameRate(options.TargetFrameRate ?? 60);
-        _renderer = new RaylibRenderer(options.FontFiles ?? []);
-        _renderer3D = new RaylibRenderer3D(options.Antialiasing);
+        // Raylib keeps the flags of an earlier window of the process (they are added up): ask what this one got.
+        Multisampled = Raylib.IsWindowState(ConfigFlags.Msaa4xHint);
+        // Pictures of the interface are single-sampled: in a multisampled window its shapes are drawn directly.
+        _renderer = new RaylibRenderer(options.FontFiles ?? []) { LayersAllowed = !Multisampled };
+        _renderer3D = new RaylibRenderer3D(Multisampled);
         Graphics = GlStrings.ReadCurrent() ?? new GraphicsDevice("Unknown", "", "");
     }
 
     /// <summary>Whether the window was opened multisampled (it stays so until it is closed).</summary>
-    public bool Multisampled => _options.Antialiasing;
+    public bool Multisampled { get; }
 
     /// <summary>The graphics device of the window's GL context, as its driver names it.</summary>
     public GraphicsDevice Graphics { get; }

@@ -1,4 +1,5 @@
 using Korvo.Core;
+using Korvo.Core.Services;
 using Korvo.Engine.Hosting;
 using Korvo.Engine.Hosting.Window;
 using Korvo.Engine.Platform;
@@ -125,6 +126,19 @@ public static class Program
         }
     }
 
+    private static EarlyServices? beginServices(StartOptions options)
+    {
+        try
+        {
+            return EarlyServices.Begin(options, DataFolders.ForProduct(KorvoApp.COMPANY, KorvoApp.PRODUCT, options.DataDir).PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            // The app's own start reports an unusable data folder.
+            return null;
+        }
+    }
+
     private static int runHeadless(StartOptions options, IFrameDriver? script)
     {
         var renderer = options.WindowSize is { } size ? new HeadlessRenderer(size.Width, size.Height) : null;
@@ -142,10 +156,10 @@ public static class Program
         if (problem is not null)
             throw new StartException($"there is no display to open the window on: {problem}. "
                 + "Run with --headless, or under a virtual display: xvfb-run -a Korvo …");
-        var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
-        // The app is built, and the embedded services started, on another thread while this one opens the window.
-        using var build = BackgroundBuild.Start(options, size);
+        // The embedded services start while the window opens; the app takes them over (else they stop here).
+        using var early = beginServices(options);
         var fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
+        var size = options.WindowSize ?? new WindowSize(DefaultWindowWidth, DefaultWindowHeight);
         using var window = new WindowHost(new WindowOptions(size.Width, size.Height, Antialiasing: startsMultisampled(options), FontFiles:
         [
             Path.Combine(fonts, "DejaVuSans.ttf"),
@@ -158,7 +172,7 @@ public static class Program
         timings?.Mark("window");
         using var audio = new RaylibAudioOutput();
         timings?.Mark("audio");
-        using var app = build.Take();
+        using var app = KorvoApp.Create(options, window.Renderer, early);
         timings?.Mark("app");
         app.Game.Audio = audio;
         app.Game.Links = new SystemLinkOpener(message => TarselLog.LogWarning(message));

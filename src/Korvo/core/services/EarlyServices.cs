@@ -6,15 +6,16 @@ using Korvo.Services;
 namespace Korvo.Core.Services;
 
 /// <summary>
-/// The embedded services started while the window opens, so that their start costs the first frame nothing.
-/// Their socket listens from the moment this is made, so the app knows their address at once and builds
-/// without waiting for them: a request sent before they are up waits in the socket's backlog and is
-/// answered when they are. The app takes them over when it is built; their warnings wait here until the
-/// app's log exists.
+/// The embedded services started while the window opens, so that the two slow starts overlap. Their socket
+/// listens before anything else of theirs is made, so the app knows their address after the window and builds
+/// without waiting for the rest of their start: a request sent before they are up waits in the socket's
+/// backlog and is answered when they are. The app takes them over when it is built; their warnings wait here
+/// until the app's log exists.
 /// </summary>
 public sealed class EarlyServices : IDisposable
 {
     private readonly ConcurrentQueue<string> _warnings = new();
+    private readonly TaskCompletionSource<string> _address = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Action<string>? _log;
     private bool _taken;
     private bool _stopped;
@@ -22,23 +23,21 @@ public sealed class EarlyServices : IDisposable
     private EarlyServices(string dataFolder)
     {
         DataFolder = dataFolder;
-        var listener = EmbeddedServices.ListenOnLoopback();
-        BaseAddress = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}";
         // The node's own start awaits sockets and files; it runs beside the window's start and the app's build.
-        Starting = Task.Run(() => EmbeddedServices.StartAsync(Path.Combine(dataFolder, "services"), listener, warn));
+        Starting = Task.Run(() => startAsync(Path.Combine(dataFolder, "services")));
     }
 
     /// <summary>The persistent data folder the services were started for.</summary>
     public string DataFolder { get; }
 
-    /// <summary>Where the services answer (no trailing slash), known before they have started.</summary>
-    public string BaseAddress { get; }
+    /// <summary>Where the services answer (no trailing slash), known as soon as their socket listens, long before they have started.</summary>
+    /// <exception cref="SocketException">No loopback port could be had.</exception>
+    public string BaseAddress => _address.Task.GetAwaiter().GetResult();
 
     /// <summary>The services' start; a failed one has closed their socket already.</summary>
     internal Task<EmbeddedServices> Starting { get; }
 
     /// <summary>Starts the embedded services now when the options ask for them (neither offline nor a deployed host); else null.</summary>
-    /// <exception cref="SocketException">No loopback port can be had.</exception>
     public static EarlyServices? Begin(StartOptions options, string persistentDataFolder) =>
         options.Offline || options.ServicesUrl is not null ? null : new EarlyServices(persistentDataFolder);
 
@@ -74,6 +73,19 @@ public sealed class EarlyServices : IDisposable
         {
             // Requests still open when the grace time ran out; the process is leaving anyway.
         }
+    }
+
+    private async Task<EmbeddedServices> startAsync(string folder)
+    {
+        Socket listener;
+        try { listener = EmbeddedServices.ListenOnLoopback(); }
+        catch (SocketException e)
+        {
+            _address.SetException(e);
+            throw;
+        }
+        _address.SetResult($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndPoint!).Port}");
+        return await EmbeddedServices.StartAsync(folder, listener, warn).ConfigureAwait(false);
     }
 
     private void warn(string message)

@@ -99,14 +99,15 @@ public sealed class ServicesConnection : IDisposable
         {
             if (early is not null && early.DataFolder == dataFolder)
             {
+                var address = early.BaseAddress;
                 early.LogTo(log);
                 early.Taken();
-                return new ServicesConnection(ServicesMode.Embedded, early.BaseAddress, null, null, early);
+                return new ServicesConnection(ServicesMode.Embedded, address, null, null, early);
             }
             var embedded = EmbeddedServices.StartAsync(Path.Combine(dataFolder, "services"), log).GetAwaiter().GetResult();
             return new ServicesConnection(ServicesMode.Embedded, embedded.BaseAddress.ToString().TrimEnd('/'), embedded, null);
         }
-        catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException or SocketException)
         {
             throw cannotStart(e);
         }

@@ -93,6 +93,9 @@ internal sealed class DrawList
     /// <summary>The window pixels the calls may touch (whole pixels, cut to the clips); empty when they touch none.</summary>
     public Rectangle Bounds { get; set; }
 
+    /// <summary>The pixels the calls cover added up, call by call (overlaps counted again): against the bounds' area, how full a picture of them is.</summary>
+    public float Coverage { get; set; }
+
     /// <summary>Starts the list at the end of what <paramref name="arena"/> holds.</summary>
     public void Reset(DrawArena arena, bool hasClip, RectangleF clip)
     {
@@ -104,6 +107,7 @@ internal sealed class DrawList
         VertexCount = 0;
         TextCount = 0;
         Shapes = 0;
+        Coverage = 0f;
         HasClip = hasClip;
         Clip = hasClip ? clip : default;
         Bounds = Rectangle.Empty;
@@ -117,6 +121,7 @@ internal sealed class DrawList
         VertexCount = 0;
         TextCount = 0;
         Shapes = 0;
+        Coverage = 0f;
         Bounds = Rectangle.Empty;
     }
 

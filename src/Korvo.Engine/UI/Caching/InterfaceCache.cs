@@ -35,9 +35,13 @@ public sealed class InterfaceCache
     /// </summary>
     internal const int MIN_SHAPES = 1;
 
-    private readonly Dictionary<RectTransform, CachedNode> _nodes = new();
-    private readonly List<CachedNode> _visited = new();
-    private readonly Stack<CachedNode> _pool = new();
+    // Room for the objects of a large interface at once, so that a subtree split or joined again later (its objects
+    // then followed or let go) grows no collection in a frame that should allocate nothing.
+    private const int ROOM = 1024;
+
+    private readonly Dictionary<RectTransform, CachedNode> _nodes = new(ROOM);
+    private readonly List<CachedNode> _visited = new(ROOM);
+    private readonly Stack<CachedNode> _pool = new(ROOM);
     private readonly DrawRecorder _recorder = new();
     private DrawArena _arena = new();
     private DrawArena _lastArena = new();

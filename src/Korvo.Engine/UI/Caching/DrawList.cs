@@ -49,9 +49,11 @@ internal struct DrawCall
 /// </summary>
 internal sealed class DrawArena
 {
-    public DrawCall[] Calls = new DrawCall[256];
-    public Vector2[] Vertices = new Vector2[256];
-    public string?[] Texts = new string?[16];
+    // A busy screen's calls (a list of moves, its labels' glyphs) from the start: growing later would allocate in a
+    // frame that should not.
+    public DrawCall[] Calls = new DrawCall[2048];
+    public Vector2[] Vertices = new Vector2[2048];
+    public string?[] Texts = new string?[64];
     public int CallCount;
     public int VertexCount;
     public int TextCount;

@@ -39,12 +39,16 @@ public sealed class InterfaceCache
     // then followed or let go) grows no collection in a frame that should allocate nothing.
     private const int ROOM = 1024;
 
+    /// <summary>Objects made ahead at the first frame drawn through the cache, for the parts a split brings later.</summary>
+    private const int SPARE_NODES = 256;
+
     private readonly Dictionary<RectTransform, CachedNode> _nodes = new(ROOM);
     private readonly List<CachedNode> _visited = new(ROOM);
     private readonly Stack<CachedNode> _pool = new(ROOM);
     private readonly DrawRecorder _recorder = new();
-    private DrawArena _arena = new();
-    private DrawArena _lastArena = new();
+    // Made at the first frame drawn through the cache: a game without pictures (headless) never needs them.
+    private DrawArena _arena = null!;
+    private DrawArena _lastArena = null!;
     private IRenderer? _target;
     private IRenderLayers? _layers;
     private long _epoch = -1;
@@ -107,6 +111,12 @@ public sealed class InterfaceCache
         {
             if (_nodes.Count > 0) clear();
             return false;
+        }
+        if (_arena is null)
+        {
+            _arena = new DrawArena();
+            _lastArena = new DrawArena();
+            for (var i = 0; i < SPARE_NODES; i++) _pool.Push(new CachedNode());
         }
         if (!ReferenceEquals(renderer, _target))
         {

@@ -20,10 +20,13 @@ public static class Program
             return PlainWindow.Run(1280, 720, multisampled: args.Contains("--msaa"), seconds: double.Parse(args[^1], CultureInfo.InvariantCulture));
 
         var runs = 5;
+        var firstFrameOnly = false;
         var extra = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             if (args[i] == "--runs") runs = Math.Max(5, int.Parse(args[++i], CultureInfo.InvariantCulture));
+            // Only the plain window and the splash's first frame: a quick measure while working on the start.
+            else if (args[i] == "--first-frame") firstFrameOnly = true;
             else extra.Add(args[i]);
         }
 
@@ -39,6 +42,8 @@ public static class Program
         // Timed by the app's clock, not by frames: a window without a frame cap runs far more of them.
         // The back key again only after the popup's fade (0.2 s), which each press starts anew.
         File.WriteAllText(taps, string.Concat(Enumerable.Repeat("key press Space\nwait 0.1\nkey press Escape\nwait 0.3\n", 20 * 5 / 2)) + "quit\n");
+        var brief = Path.Combine(Path.GetTempPath(), $"korvo-startup-brief-{Environment.ProcessId}.txt");
+        File.WriteAllText(brief, "wait 0.5\nquit\n");
         const double PLAIN_SECONDS = 5.5;
 
         var plain = new List<Sample>();
@@ -50,6 +55,12 @@ public static class Program
         {
             for (var r = 0; r < runs; r++)
             {
+                if (firstFrameOnly)
+                {
+                    plain.Add(Sample.Of(self, ["--plain", "0.5"], null));
+                    splash.Add(returningUser(app, brief, extra));
+                    continue;
+                }
                 plain.Add(Sample.Of(self, ["--plain", PLAIN_SECONDS.ToString(CultureInfo.InvariantCulture)], null));
                 plainMsaa.Add(Sample.Of(self, ["--plain", "--msaa", PLAIN_SECONDS.ToString(CultureInfo.InvariantCulture)], null));
                 var data = Directory.CreateTempSubdirectory("korvo-startup-");
@@ -66,19 +77,23 @@ public static class Program
                     data.Delete(recursive: true);
                     kept.Delete(recursive: true);
                 }
-                data = Directory.CreateTempSubdirectory("korvo-startup-");
-                try
-                {
-                    File.WriteAllText(Path.Combine(data.FullName, "preferences.json"), "{ \"consent_given_1.2.9.52\": 1, \"firststartup\": 1 }");
-                    splash.Add(Sample.Of(app, ["--timings", "--data-dir", data.FullName, "--script", taps, .. extra], data.FullName));
-                }
-                finally { data.Delete(recursive: true); }
+                splash.Add(returningUser(app, taps, extra));
             }
         }
         finally
         {
             File.Delete(script);
             File.Delete(taps);
+            File.Delete(brief);
+        }
+        if (firstFrameOnly)
+        {
+            Console.WriteLine($"First frame, window 1280 × 720, {runs} runs each in turns; min / median / max; ratios run by run against the plain window");
+            Console.WriteLine($"{"",-34} {"plain",-20} {"Korvo",-20} {"Korvo ÷ plain",-18}");
+            var ratios = splash.Zip(plain, (k, p) => k.FirstFrame / p.FirstFrame);
+            Console.WriteLine($"{"process start to first frame, ms",-34} {mmm(plain.Select(s => s.FirstFrame)),-20} {mmm(splash.Select(s => s.FirstFrame)),-20} {mmm(ratios, "F2"),-18}");
+            Console.WriteLine("the app's own steps (median run), ms from process start: " + splash.OrderBy(s => s.FirstFrame).ElementAt(splash.Count / 2).Steps);
+            return splash.Any(s => s.ExitCode != 0) ? 1 : 0;
         }
 
         Console.WriteLine($"Start-up and memory, window 1280 × 720, {runs} runs each in turns; min / median / max; ratios are run by run against the plain window of the same run");
@@ -111,6 +126,18 @@ public static class Program
         var throughSplash = splash.OrderBy(s => s.MainScene).ElementAt(splash.Count / 2);
         Console.WriteLine("through the start-up (median run), ms from process start: " + throughSplash.Steps);
         return korvo.Concat(korvoKept).Concat(splash).Any(s => s.ExitCode != 0) ? 1 : 0;
+    }
+
+    /// <summary>A start of a returning user (consent given, the first start's screens seen) on a fresh data folder, running a script.</summary>
+    private static Sample returningUser(string app, string script, List<string> extra)
+    {
+        var data = Directory.CreateTempSubdirectory("korvo-startup-");
+        try
+        {
+            File.WriteAllText(Path.Combine(data.FullName, "preferences.json"), "{ \"consent_given_1.2.9.52\": 1, \"firststartup\": 1 }");
+            return Sample.Of(app, ["--timings", "--data-dir", data.FullName, "--script", script, .. extra], data.FullName);
+        }
+        finally { data.Delete(recursive: true); }
     }
 
     private static void copyFolder(string from, string to)

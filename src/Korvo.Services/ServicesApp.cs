@@ -75,7 +75,13 @@ public static class ServicesApp
             builder.Services.AddLogging();
         }
         else builder = WebApplication.CreateSlimBuilder(hostOptions);
-        builder.WebHost.UseUrls([.. options.Urls]);
+        if (options.Listener is { } listener)
+        {
+            // Kestrel asks its transport for a bound socket for the endpoint: it gets the one already listening.
+            builder.WebHost.UseSockets(sockets => sockets.CreateBoundListenSocket = _ => listener);
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen((System.Net.IPEndPoint)listener.LocalEndPoint!));
+        }
+        else builder.WebHost.UseUrls([.. options.Urls]);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;

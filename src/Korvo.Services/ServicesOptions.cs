@@ -9,6 +9,13 @@ public sealed record ServicesOptions
     /// <summary>The addresses to listen on (Kestrel's form, for example http://127.0.0.1:5080; port 0 picks a free one).</summary>
     public IReadOnlyList<string> Urls { get; init; } = [DEFAULT_URL];
 
+    /// <summary>
+    /// A loopback socket its host has bound and listens on already, taken instead of <see cref="Urls"/>: the host
+    /// knows the node's address before the node is built, and connections made meanwhile wait in the socket's
+    /// backlog until the node accepts them. The node closes it when it stops.
+    /// </summary>
+    public System.Net.Sockets.Socket? Listener { get; init; }
+
     /// <summary>A PostgreSQL connection string; without one, SQLite in <see cref="DataDir"/>.</summary>
     public string? PostgresConnection { get; init; }
 

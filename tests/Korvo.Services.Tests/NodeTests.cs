@@ -143,6 +143,59 @@ public sealed class NodeTests
         again.Start();
     }
 
+    /// <summary>A health request written to the socket as raw bytes, so that it is surely sent before anything listens.</summary>
+    private static async Task<System.Net.Sockets.NetworkStream> sendHealthRequestAsync(System.Net.Sockets.TcpClient client, int port)
+    {
+        await client.ConnectAsync(IPAddress.Loopback, port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"GET {ServiceRoutes.HEALTH} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n"));
+        return stream;
+    }
+
+    [Fact]
+    public async Task A_node_on_a_socket_that_listens_before_its_start_answers_what_came_meanwhile_and_closes_it_when_it_stops()
+    {
+        await using var db = await TestDatabase.CreateAsync(TestDatabase.SQLITE);
+        var listener = EmbeddedServices.ListenOnLoopback();
+        var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+        using var early = new System.Net.Sockets.TcpClient();
+        var stream = await sendHealthRequestAsync(early, port);
+
+        var node = await EmbeddedServices.StartAsync(db.DataDir, listener, log: null);
+        var answer = await new StreamReader(stream).ReadToEndAsync();
+
+        Assert.Equal(new Uri($"http://127.0.0.1:{port}"), node.BaseAddress);
+        Assert.StartsWith("HTTP/1.1 200", answer);
+        Assert.Contains("\"status\":\"ok\"", answer);
+        await node.DisposeAsync();
+        using var late = new System.Net.Sockets.TcpClient();
+        await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() => late.ConnectAsync(IPAddress.Loopback, port));
+    }
+
+    [Fact]
+    public async Task A_node_on_a_socket_that_listens_before_its_start_and_cannot_start_closes_it_so_waiting_requests_fail()
+    {
+        var notAFolder = Path.GetTempFileName();
+        try
+        {
+            var listener = EmbeddedServices.ListenOnLoopback();
+            var port = ((IPEndPoint)listener.LocalEndPoint!).Port;
+            using var waiting = new System.Net.Sockets.TcpClient();
+            var stream = await sendHealthRequestAsync(waiting, port);
+
+            await Assert.ThrowsAnyAsync<Exception>(() => EmbeddedServices.StartAsync(notAFolder, listener, log: null));
+
+            // The request that waited ends (closed or reset), with no answer.
+            var answer = "";
+            try { answer = await new StreamReader(stream).ReadToEndAsync(); }
+            catch (IOException) { }
+            Assert.Equal("", answer);
+            using var late = new System.Net.Sockets.TcpClient();
+            await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() => late.ConnectAsync(IPAddress.Loopback, port));
+        }
+        finally { File.Delete(notAFolder); }
+    }
+
     private static int freePort()
     {
         using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);

@@ -14,6 +14,18 @@ public sealed class FloatTrack
         for (var i = 0; i < values.Length; i++) _slopes[i] = TrackTimes.MonotoneSlope(times, i, k => values[k]);
     }
 
+    /// <summary>A track as another one holds it, slopes and all (read back from the cache folder): nothing is worked out again.</summary>
+    internal FloatTrack(float[] times, float[] values, float[] slopes)
+    {
+        TrackTimes.Check(times, values.Length);
+        if (slopes.Length != values.Length) throw new ArgumentException($"{slopes.Length} slopes for {values.Length} keys.", nameof(slopes));
+        Times = times;
+        Values = values;
+        _slopes = slopes;
+    }
+
+    internal float[] Slopes => _slopes;
+
     public float[] Times { get; }
 
     public float[] Values { get; }

@@ -12,7 +12,7 @@ namespace Korvo.Engine.Animation;
 /// </summary>
 internal static class MotionLibraryCodec
 {
-    private const int VERSION = 1;
+    private const int VERSION = 2;
 
     public const string ENTRY = "motion-library";
 
@@ -29,7 +29,7 @@ internal static class MotionLibraryCodec
             append(hash, Path.GetFileName(path), length);
             append(hash, text, length);
         }
-        var inputs = $"{Convert.ToHexString(hash.GetCurrentHash())}|{rig.Skeleton.Count}|{rig.Count}";
+        var inputs = $"{Convert.ToHexString(hash.GetCurrentHash())}|{rig.Skeleton.Count}|{rig.Count}|{(BitConverter.IsLittleEndian ? "le" : "be")}";
         return ComputedCache.Stamp(typeof(MotionLibraryCodec), VERSION, inputs);
 
         static void append(XxHash128 hash, string text, Span<byte> length)
@@ -163,16 +163,28 @@ internal static class MotionLibraryCodec
 
     private static string? readText(BinaryReader r) => r.ReadBoolean() ? r.ReadString() : null;
 
-    private static void writeTimes(BinaryWriter w, float[] times)
+    /// <summary>Keys and slopes as their bytes in memory, a whole array at a time (the entry is read on the machine that wrote it).</summary>
+    private static void writeArray<T>(BinaryWriter w, T[] values) where T : unmanaged
     {
-        w.Write(times.Length);
-        foreach (var t in times) w.Write(t);
+        w.Write(values.Length);
+        w.Write(MemoryMarshal.AsBytes(values.AsSpan()));
+    }
+
+    private static T[] readArray<T>(BinaryReader r, int length) where T : unmanaged
+    {
+        if (r.ReadInt32() != length) throw new InvalidDataException("a track whose keys and values differ in number");
+        var values = new T[length];
+        r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(values.AsSpan()));
+        return values;
     }
 
     private static float[] readTimes(BinaryReader r)
     {
-        var times = new float[count(r)];
-        for (var i = 0; i < times.Length; i++) times[i] = r.ReadSingle();
+        var n = r.ReadInt32();
+        // No count is larger than the bytes left to hold it.
+        if (n < 0 || n > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException($"a count of {n}");
+        var times = new float[n];
+        r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(times.AsSpan()));
         return times;
     }
 
@@ -180,61 +192,47 @@ internal static class MotionLibraryCodec
     {
         w.Write(track is not null);
         if (track is null) return;
-        writeTimes(w, track.Times);
-        foreach (var q in track.Values)
-        {
-            w.Write(q.X);
-            w.Write(q.Y);
-            w.Write(q.Z);
-            w.Write(q.W);
-        }
+        writeArray(w, track.Times);
+        writeArray(w, track.Values);
+        writeArray(w, track.Slopes);
     }
 
     private static RotationTrack? readRotations(BinaryReader r)
     {
         if (!r.ReadBoolean()) return null;
         var times = readTimes(r);
-        var values = new Quaternion[times.Length];
-        for (var i = 0; i < values.Length; i++) values[i] = new Quaternion(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-        return RotationTrack.OfStored(times, values);
+        return new RotationTrack(times, readArray<Quaternion>(r, times.Length), readArray<Vector4>(r, times.Length));
     }
 
     private static void write(BinaryWriter w, Vector3Track? track)
     {
         w.Write(track is not null);
         if (track is null) return;
-        writeTimes(w, track.Times);
-        foreach (var v in track.Values)
-        {
-            w.Write(v.X);
-            w.Write(v.Y);
-            w.Write(v.Z);
-        }
+        writeArray(w, track.Times);
+        writeArray(w, track.Values);
+        writeArray(w, track.Slopes);
     }
 
     private static Vector3Track? readVectors(BinaryReader r)
     {
         if (!r.ReadBoolean()) return null;
         var times = readTimes(r);
-        var values = new Vector3[times.Length];
-        for (var i = 0; i < values.Length; i++) values[i] = new Vector3(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
-        return new Vector3Track(times, values);
+        return new Vector3Track(times, readArray<Vector3>(r, times.Length), readArray<Vector3>(r, times.Length));
     }
 
     private static void write(BinaryWriter w, FloatTrack? track)
     {
         w.Write(track is not null);
         if (track is null) return;
-        writeTimes(w, track.Times);
-        foreach (var v in track.Values) w.Write(v);
+        writeArray(w, track.Times);
+        writeArray(w, track.Values);
+        writeArray(w, track.Slopes);
     }
 
     private static FloatTrack? readFloats(BinaryReader r)
     {
         if (!r.ReadBoolean()) return null;
         var times = readTimes(r);
-        var values = new float[times.Length];
-        for (var i = 0; i < values.Length; i++) values[i] = r.ReadSingle();
-        return new FloatTrack(times, values);
+        return new FloatTrack(times, readArray<float>(r, times.Length), readArray<float>(r, times.Length));
     }
 }

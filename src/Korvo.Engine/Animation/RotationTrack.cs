@@ -29,10 +29,19 @@ public sealed class RotationTrack
     }
 
     /// <summary>
-    /// A track of values as a track stores them (<see cref="Values"/>: normalised, each in the half of the one before),
-    /// taken as they are: normalising again could move them by a rounding step.
+    /// A track as another one holds it (read back from the cache folder): its keys as stored (<see cref="Values"/>: normalised,
+    /// each in the half of the one before; normalising again could move them by a rounding step) and its slopes.
     /// </summary>
-    internal static RotationTrack OfStored(float[] times, Quaternion[] stored) => new(stored, times);
+    internal RotationTrack(float[] times, Quaternion[] stored, Vector4[] slopes)
+    {
+        TrackTimes.Check(times, stored.Length);
+        if (slopes.Length != stored.Length) throw new ArgumentException($"{slopes.Length} slopes for {stored.Length} keys.", nameof(slopes));
+        Times = times;
+        Values = stored;
+        _slopes = slopes;
+    }
+
+    internal Vector4[] Slopes => _slopes;
 
     /// <summary>The keys normalised, each turned into the half of the sphere of the one before, so that none takes the long way round.</summary>
     private static Quaternion[] stored(float[] times, Quaternion[] values)

@@ -23,6 +23,18 @@ public sealed class Vector3Track
         }
     }
 
+    /// <summary>A track as another one holds it, slopes and all (read back from the cache folder): nothing is worked out again.</summary>
+    internal Vector3Track(float[] times, Vector3[] values, Vector3[] slopes)
+    {
+        TrackTimes.Check(times, values.Length);
+        if (slopes.Length != values.Length) throw new ArgumentException($"{slopes.Length} slopes for {values.Length} keys.", nameof(slopes));
+        Times = times;
+        Values = values;
+        _slopes = slopes;
+    }
+
+    internal Vector3[] Slopes => _slopes;
+
     public float[] Times { get; }
 
     public Vector3[] Values { get; }

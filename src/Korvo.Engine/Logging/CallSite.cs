@@ -6,6 +6,7 @@ namespace Korvo.Engine.Logging;
 /// <summary>
 /// Finds the code that logged: the nearest frame outside the logging fronts. Fronts mark themselves
 /// with <see cref="StackTraceHiddenAttribute"/>, which also keeps them out of the recorded call stacks.
+/// Its file comes from the map its assembly was built with (<see cref="SourceFiles"/>), else from the debug symbols.
 /// </summary>
 internal static class CallSite
 {
@@ -17,9 +18,10 @@ internal static class CallSite
         {
             var method = trace.GetFrame(i)?.GetMethod();
             if (method is null || isHidden(method)) continue;
-            var located = new StackFrame(i, true);
-            var type = method.DeclaringType;
-            return (located.GetFileName() ?? type?.FullName ?? "", memberName(method));
+            var member = memberName(method);
+            // The build's map first: the debug symbols only for code built without one (they cost a reader and the files).
+            var file = SourceFiles.Find(method, member) ?? new StackFrame(i, true).GetFileName() ?? method.DeclaringType?.FullName ?? "";
+            return (file, member);
         }
         return ("", "");
     }

@@ -74,4 +74,31 @@ public sealed class AudioTests
 
         Assert.Equal([0.5f, 1f], output.Played.Select(p => p.Volume));
     }
+
+    [Fact]
+    public void A_clip_made_on_first_use_is_made_once_when_first_played_and_a_clip_set_later_replaces_it()
+    {
+        var game = new Game();
+        var output = (RecordingAudioOutput)game.Audio;
+        var source = game.CreateObject("Speaker").AddComponent<AudioSource>();
+        var made = 0;
+        source.MakeClipOnFirstUse(() =>
+        {
+            made++;
+            return SoundSynth.Click();
+        });
+        Assert.Equal(0, made);
+
+        source.Play();
+        source.Play();
+        Assert.Equal(1, made);
+        Assert.Equal(["click"], output.Played.Select(p => p.Clip.Name).Distinct());
+        Assert.Equal(2, output.Played.Count);
+
+        var chime = SoundSynth.Chime("other", [440f], 0.05f);
+        source.MakeClipOnFirstUse(() => throw new InvalidOperationException("never asked for"));
+        source.Clip = chime;
+        source.Play();
+        Assert.Equal("other", output.Played[^1].Clip.Name);
+    }
 }

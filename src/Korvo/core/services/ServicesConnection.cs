@@ -22,14 +22,16 @@ public sealed class ServicesConnection : IDisposable
     public static readonly TimeSpan REQUEST_TIMEOUT = TimeSpan.FromSeconds(10);
 
     private readonly EmbeddedServices? _embedded;
+    private readonly EarlyServices? _early;
     private readonly Socket? _refusing;
     private bool _disposed;
 
-    private ServicesConnection(ServicesMode mode, string baseAddress, EmbeddedServices? embedded, Socket? refusing)
+    private ServicesConnection(ServicesMode mode, string baseAddress, EmbeddedServices? embedded, Socket? refusing, EarlyServices? early = null)
     {
         Mode = mode;
         BaseAddress = baseAddress;
         _embedded = embedded;
+        _early = early;
         _refusing = refusing;
         Http = new HttpClient(mode == ServicesMode.Offline ? new OfflineHandler() : new SocketsHttpHandler
         {
@@ -49,8 +51,24 @@ public sealed class ServicesConnection : IDisposable
 
     public bool IsOffline => Mode == ServicesMode.Offline;
 
-    /// <summary>The embedded node's own services (its settings and repositories); null for a deployed host or offline.</summary>
-    public IServiceProvider? EmbeddedNode => _embedded?.Services;
+    /// <summary>
+    /// The embedded node's own services (its settings and repositories), once it has started (this waits for a node
+    /// started beside the window); null for a deployed host or offline.
+    /// </summary>
+    public IServiceProvider? EmbeddedNode => _embedded?.Services ?? _early?.Starting.GetAwaiter().GetResult().Services;
+
+    /// <summary>
+    /// Calls <paramref name="report"/> (on a worker thread) when embedded services started beside the window turn out
+    /// unable to start; requests to them fail from then on. Connections opened otherwise have started or failed already.
+    /// </summary>
+    public void OnStartFailure(Action<StartException> report)
+    {
+        _early?.Starting.ContinueWith(static (start, state) => ((Action<StartException>)state!)(cannotStart(start.Exception!.GetBaseException())),
+            report, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+    }
+
+    private static StartException cannotStart(Exception e) =>
+        new($"The services inside the app cannot start: {e.Message} (--offline or --services URL runs without them)");
 
     /// <summary>The client of the app's own requests to the services (remote configuration, analytics uploads).</summary>
     public HttpClient Http { get; }
@@ -60,7 +78,10 @@ public sealed class ServicesConnection : IDisposable
     /// <paramref name="dataFolder"/>), a deployed host, or none.
     /// </summary>
     /// <exception cref="StartException">The embedded services cannot start, or the address is unusable.</exception>
-    /// <param name="early">The embedded services if they were started before (for this data folder); taken over here.</param>
+    /// <param name="early">
+    /// The embedded services if they were started before (for this data folder); taken over here without waiting for
+    /// their start, whose failure <see cref="OnStartFailure"/> reports.
+    /// </param>
     public static ServicesConnection Open(StartOptions options, string dataFolder, Action<string> log, EarlyServices? early = null)
     {
         if (options.Offline)
@@ -76,19 +97,19 @@ public sealed class ServicesConnection : IDisposable
         if (options.ServicesUrl is { } url) return new ServicesConnection(ServicesMode.Remote, url, null, null);
         try
         {
-            EmbeddedServices embedded;
             if (early is not null && early.DataFolder == dataFolder)
             {
+                var address = early.BaseAddress;
                 early.LogTo(log);
-                embedded = early.Starting.GetAwaiter().GetResult();
                 early.Taken();
+                return new ServicesConnection(ServicesMode.Embedded, address, null, null, early);
             }
-            else embedded = EmbeddedServices.StartAsync(Path.Combine(dataFolder, "services"), log).GetAwaiter().GetResult();
+            var embedded = EmbeddedServices.StartAsync(Path.Combine(dataFolder, "services"), log).GetAwaiter().GetResult();
             return new ServicesConnection(ServicesMode.Embedded, embedded.BaseAddress.ToString().TrimEnd('/'), embedded, null);
         }
-        catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or System.Data.Common.DbException or InvalidOperationException or InvalidDataException or UnauthorizedAccessException or SocketException)
         {
-            throw new StartException($"The services inside the app cannot start: {e.Message} (--offline or --services URL runs without them)");
+            throw cannotStart(e);
         }
     }
 
@@ -112,6 +133,7 @@ public sealed class ServicesConnection : IDisposable
         _disposed = true;
         Http.Dispose();
         _refusing?.Dispose();
+        _early?.Stop();
         if (_embedded is not null)
         {
             try

@@ -56,6 +56,7 @@ public sealed class KorvoApp : IDisposable
 
     private bool _disposed;
     private LinkHandOver? _handOver;
+    private StartException? _servicesFailure;
 
     /// <summary>The analytics store, uploads and crash reports of this run.</summary>
     public AnalyticsPlatform Analytics { get; }
@@ -201,6 +202,12 @@ public sealed class KorvoApp : IDisposable
         }
 
         var app = new KorvoApp(game, preferences, folders, content, options, connection, analytics);
+        // Services started beside the window that fail end the start as if they had failed before it.
+        connection.OnStartFailure(e => mainThread.Post(() =>
+        {
+            app._servicesFailure ??= e;
+            game.RequestQuit();
+        }));
         // A later start hands its link over this socket; listening can wait until the first frame is drawn.
         game.RunLater(() =>
         {
@@ -261,10 +268,11 @@ public sealed class KorvoApp : IDisposable
         startInputPlayback();
     }
 
-    /// <summary>After the run: a start stopped by unusable content ends with its message.</summary>
-    /// <exception cref="StartException">The content's failure.</exception>
+    /// <summary>After the run: a start stopped by embedded services that could not start, or by unusable content, ends with its message.</summary>
+    /// <exception cref="StartException">The services' or the content's failure.</exception>
     public void ThrowIfStartFailed()
     {
+        if (_servicesFailure is { } services) throw services;
         if (Content.Failure is { } failure) throw failure;
     }
 

@@ -53,7 +53,7 @@ public static class MainScene
         // The menu shows the version already.
         news.Status.versionText?.SceneObject.SetActive(false);
         var sounds = game.CreateObject("Sounds");
-        var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(game, sounds, () => SoundSynth.Bell("alarm"), 0.8f));
+        var timer = TimerWidget.Build(view, MoveViewOverlay.TIMER_TOP, sound(sounds, () => SoundSynth.Bell("alarm"), 0.8f));
         viewer.KeepClearOf(timer._timerToggle!.RectTransform, timer._timerDisplay!.RectTransform);
         var workouts = WorkoutScreens.Build(root, game, game.Services?.GetService<TPsAccessor>()?.trainingPrograms ?? []);
         var combos = ComboScreens.Build(root);
@@ -90,9 +90,9 @@ public static class MainScene
             _allCategories = game.Services?.GetService<CategoriesAccessor>(),
             animationManager = viewer.Player,
             mainCamera = viewer.Camera,
-            clickAudio = sound(game, sounds, () => SoundSynth.Click(), 0.6f),
-            favoriteAudio = sound(game, sounds, () => SoundSynth.Chime("favorite", [660f, 990f], 0.07f), 0.5f),
-            unfavoriteAudio = sound(game, sounds, () => SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
+            clickAudio = sound(sounds, () => SoundSynth.Click(), 0.6f),
+            favoriteAudio = sound(sounds, () => SoundSynth.Chime("favorite", [660f, 990f], 0.07f), 0.5f),
+            unfavoriteAudio = sound(sounds, () => SoundSynth.Chime("unfavorite", [740f, 494f], 0.07f), 0.45f),
         };
         manager.settingsButton = menu.SettingsButton;
         manager.screenshotTaker = screenshotTaker(game, view, viewer, overlay, timer);
@@ -206,12 +206,12 @@ public static class MainScene
         }
     }
 
-    /// <summary>A source whose sound is made after the first frame: nothing is heard before anyone can click.</summary>
-    private static AudioSource sound(Game game, Engine.Scenes.SceneObject holder, Func<AudioClip> clip, float volume)
+    /// <summary>A source whose sound is made when it is first played: a start makes none of them.</summary>
+    private static AudioSource sound(Engine.Scenes.SceneObject holder, Func<AudioClip> clip, float volume)
     {
         var source = holder.AddComponent<AudioSource>();
         source.Volume = volume;
-        game.RunLater(() => source.Clip = clip());
+        source.MakeClipOnFirstUse(clip);
         return source;
     }
 }

@@ -29,14 +29,7 @@ public sealed class TrainingCues : Component
 
     public void Construct(UserSettings settings) => _settings = settings;
 
-    // Made after the scene's first frame, one a frame (or at the first cue, if that comes sooner): none is heard before.
-    protected override void Awake()
-    {
-        Game.RunLater(() => _ = beep);
-        Game.RunLater(() => _ = roundEnd);
-        Game.RunLater(() => _ = workoutEnd);
-    }
-
+    // Each made at its first cue (a millisecond or a few): a start makes none of them.
     private AudioClip beep => _beep ??= SoundSynth.Chime(BeepName, [1320f], 0.09f, decay: 28f);
     private AudioClip roundEnd => _roundEnd ??= SoundSynth.Chime(RoundEndName, [988f, 659f], 0.16f, decay: 10f);
     private AudioClip workoutEnd => _workoutEnd ??= SoundSynth.Bell(WorkoutEndName, strikes: 3, interval: 0.45f);

@@ -179,12 +179,11 @@ public static class Program
         app.Game.Clipboard = new RaylibClipboard();
         window.Attach(app.Game);
         app.Game.Memory.SettleAfterSceneLoads = true;
-        // The desktop's screen saver service (a session-bus connection) is needed only once something plays: after the first frame.
-        IScreenSaverInhibitor? screenSaver = null;
+        // The desktop's screen saver service (a session-bus connection) is needed only once something plays: opened then.
+        var screenSaver = new ScreenSaverOnFirstUse(static () => DesktopScreenSaver.Open(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message)));
+        app.Game.ScreenAwake.Inhibitor = screenSaver;
         app.Game.RunLater(() =>
         {
-            screenSaver = DesktopScreenSaver.Open(KorvoApp.PRODUCT, static message => TarselLog.Performance.LogWarning(message));
-            app.Game.ScreenAwake.Inhibitor = screenSaver;
             TarselLog.Performance.Log("Graphics device: {0} ({1}, {2}); processor: {3}; installed: {4} by {5}",
                 window.Graphics.Name, window.Graphics.Version, window.Graphics.Vendor, app.Game.Device.ProcessorType,
                 app.Game.Device.Install.Mode, app.Game.Device.Install.InstallerName);
@@ -202,7 +201,7 @@ public static class Program
         }
         finally
         {
-            screenSaver?.Dispose();
+            screenSaver.Dispose();
         }
     }
 

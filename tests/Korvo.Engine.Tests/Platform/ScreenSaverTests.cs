@@ -18,6 +18,36 @@ public sealed class ScreenSaverTests
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
     [Fact]
+    public void The_desktops_inhibitor_is_opened_at_the_first_request_once_and_not_after_it_is_let_go()
+    {
+        var opened = 0;
+        var desktop = new RecordingScreenSaverInhibitor();
+        var lazy = new ScreenSaverOnFirstUse(() =>
+        {
+            opened++;
+            return desktop;
+        });
+        var awake = new ScreenAwake { Inhibitor = lazy };
+        awake.Set(false, "");
+        Assert.Equal(0, opened);
+        Assert.False(lazy.IsOpen);
+
+        awake.Set(true, "A move is playing");
+        awake.Set(false, "");
+        awake.Set(true, "A workout runs");
+        Assert.Equal(1, opened);
+        Assert.Equal((true, 2, "A workout runs"), (desktop.IsInhibited, desktop.InhibitCount, desktop.Reason));
+
+        lazy.Dispose();
+        Assert.False(desktop.IsInhibited);
+        // A request after the run has let go opens nothing again.
+        var unused = new ScreenSaverOnFirstUse(() => throw new InvalidOperationException("opened after disposal"));
+        unused.Dispose();
+        unused.Inhibit("late");
+        unused.UnInhibit();
+    }
+
+    [Fact]
     public void Only_a_change_reaches_the_desktop_and_a_new_inhibitor_takes_over_a_held_request()
     {
         var awake = new ScreenAwake();

@@ -183,11 +183,25 @@ public static class Program
                 plain.Run(1, plainFrame++);
             }
             var row = new Row(name, runs, frames);
+            var cache = game.UI.Cache;
             for (var r = 0; r < runs; r++)
             {
+                // The interface's still parts are in their pictures before the steady frames are timed.
+                step(12);
                 var (s, b) = timeEngine(game, frames);
                 row.Scene[r] = s / frames * 1e3;
+                row.SceneProcessor[r] = LastProcessorMs;
                 row.Bytes += b;
+                row.CacheBytes = cache.PictureBytes;
+                row.FromPictures = cache.PartsFromPictures;
+                row.Parts = cache.PartsFromPictures + cache.PartsDrawn;
+                cache.Enabled = false;
+                step(3);
+                (s, b) = timeEngine(game, frames);
+                row.Uncached[r] = s / frames * 1e3;
+                row.UncachedProcessor[r] = LastProcessorMs;
+                row.Bytes += b;
+                cache.Enabled = true;
                 interfaceOn(false);
                 step(3);
                 (s, b) = timeEngine(game, frames);
@@ -233,6 +247,9 @@ public static class Program
         Console.WriteLine("scene = the viewer scene as it is; 3D = the same with its interface off;");
         Console.WriteLine("plain = Raylib alone: the same programs, meshes and per-level work, and the interface's recorded shapes and glyphs drawn over them;");
         Console.WriteLine("plain 3D = the plain loop without the interface. scene ÷ plain is the engine and its interface toolkit; 3D ÷ plain 3D the engine's 3D");
+        Console.WriteLine("scene draws the interface's still parts from cached pictures; uncached = the same with the cache off (every shape and glyph drawn, as the plain");
+        Console.WriteLine("loop does): so scene ÷ plain may be below 1. cache MiB = the pictures' memory on the card, pictures = parts shown from pictures / parts drawn;");
+        Console.WriteLine("processor ms = all the process's threads per frame (the software rasteriser's work; less subject to the machine's load than the wall time)");
         foreach (var (w, h) in sizes)
         {
             Raylib.SetWindowSize(w, h);
@@ -268,20 +285,32 @@ public static class Program
 
     private static readonly Stopwatch Watch = new();
 
+    /// <summary>Processor time of the whole process (all the rasteriser's threads) per frame of the last <see cref="timeEngine"/>.</summary>
+    private static double LastProcessorMs;
+
     private static (double Seconds, long Bytes) timeEngine(Game game, int frames)
     {
         var watch = Watch;
         watch.Reset();
+        var processor = Environment.CpuUsage.TotalTime;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         watch.Start();
         for (var i = 0; i < frames; i++) game.RunFrame(1f / 60f);
         watch.Stop();
-        return (watch.Elapsed.TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        LastProcessorMs = (Environment.CpuUsage.TotalTime - processor).TotalMilliseconds / frames;
+        return (watch.Elapsed.TotalSeconds, allocated);
     }
 
     private sealed class Row(string name, int runs, int frames)
     {
         public readonly double[] Scene = new double[runs];
+        public readonly double[] Uncached = new double[runs];
+        public readonly double[] SceneProcessor = new double[runs];
+        public readonly double[] UncachedProcessor = new double[runs];
+        public long CacheBytes;
+        public int FromPictures;
+        public int Parts;
         public readonly double[] ThreeD = new double[runs];
         public readonly double[] Plain = new double[runs];
         public readonly double[] PlainThreeD = new double[runs];
@@ -290,13 +319,14 @@ public static class Program
         public int Triangles;
 
         public static void Header() =>
-            Console.WriteLine($"{"level",-22} {"scene ms",-18} {"3D ms",-18} {"plain ms",-18} {"plain 3D ms",-18} {"scene ÷ plain",-17} {"3D ÷ plain 3D",-17} {"scene fps",9} {"B/frame",8} {"draws",6} {"triangles",10}");
+            Console.WriteLine($"{"level",-22} {"scene ms",-18} {"uncached ms",-18} {"3D ms",-18} {"plain ms",-18} {"plain 3D ms",-18} {"scene ÷ plain",-17} {"uncached ÷ plain",-17} {"3D ÷ plain 3D",-17} {"scene fps",9} {"B/frame",8} {"draws",6} {"triangles",10} {"cache MiB",9} {"pictures",9}  {"processor ms: scene",-20} {"uncached",-18}");
 
         public void Print()
         {
             var sceneRatio = Scene.Zip(Plain, (a, b) => a / b).ToArray();
+            var uncachedRatio = Uncached.Zip(Plain, (a, b) => a / b).ToArray();
             var threeDRatio = ThreeD.Zip(PlainThreeD, (a, b) => a / b).ToArray();
-            Console.WriteLine($"{name,-22} {mmm(Scene, "F1"),-18} {mmm(ThreeD, "F1"),-18} {mmm(Plain, "F1"),-18} {mmm(PlainThreeD, "F1"),-18} {mmm(sceneRatio, "F2"),-17} {mmm(threeDRatio, "F2"),-17} {1e3 / median(Scene),9:F0} {Bytes / (2.0 * runs * frames),8:F2} {Draws,6} {Triangles,10:N0}");
+            Console.WriteLine($"{name,-22} {mmm(Scene, "F1"),-18} {mmm(Uncached, "F1"),-18} {mmm(ThreeD, "F1"),-18} {mmm(Plain, "F1"),-18} {mmm(PlainThreeD, "F1"),-18} {mmm(sceneRatio, "F2"),-17} {mmm(uncachedRatio, "F2"),-17} {mmm(threeDRatio, "F2"),-17} {1e3 / median(Scene),9:F0} {Bytes / (3.0 * runs * frames),8:F2} {Draws,6} {Triangles,10:N0} {CacheBytes / 1048576.0,9:F2} {$"{FromPictures}/{Parts}",9}  {mmm(SceneProcessor, "F1"),-20} {mmm(UncachedProcessor, "F1"),-18}");
         }
 
         private static string mmm(double[] v, string f) => $"{v.Min().ToString(f, CultureInfo.InvariantCulture)}/{median(v).ToString(f, CultureInfo.InvariantCulture)}/{v.Max().ToString(f, CultureInfo.InvariantCulture)}";

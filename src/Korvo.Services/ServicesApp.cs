@@ -60,6 +60,13 @@ public static class ServicesApp
         return app;
     }
 
+    /// <summary>
+    /// A node on its own logs to the console. Kept apart so that a node inside the app, which logs through its
+    /// callback, never loads the console logger's assembly.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void addConsoleLog(ILoggingBuilder logging) => logging.AddSimpleConsole(console => console.SingleLine = true);
+
     private static WebApplication buildHost(ServicesOptions options, Task<IServiceStore> storeReady)
     {
         var hostOptions = new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory };
@@ -90,7 +97,7 @@ public static class ServicesApp
         });
         builder.Logging.ClearProviders();
         if (options.Log is { } log) builder.Logging.AddProvider(new CallbackLoggerProvider(log));
-        else builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        else addConsoleLog(builder.Logging);
         builder.Logging.SetMinimumLevel(options.Log is null ? LogLevel.Information : LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
 

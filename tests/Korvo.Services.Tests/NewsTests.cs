@@ -144,4 +144,31 @@ public sealed class NewsTests : IAsyncDisposable
         Assert.Contains("i/en.json", e.Message);
         Assert.Contains(named, e.Message);
     }
+
+    /// <summary>Settings whose texts need escaping, with and without the keyword keys.</summary>
+    public static TheoryData<string> SettingsToWrite => new()
+    {
+        "{ \"news_identifier\": \"plain\" }",
+        "{ \"news_identifier\": \"<b>\\\"quoted\\\" & 'apostrophe' +1</b>\", \"new_news\": false }",
+        "{ \"news_identifier\": \"Café ü 日本 \\u00e9 \\ud83e\\udd4a\", \"kw_version\": 7, \"keywords\": \"boxing|ça va|a\\\\b\" }",
+        "{ \"news_identifier\": \"\\u0001\\t\\n\", \"minimum_version\": \"9.0\", \"kw_version\": -1, \"keywords\": \"\" }",
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsToWrite))]
+    public void The_metadata_block_is_the_json_of_its_keys_in_order(string json)
+    {
+        var settings = NewsDocumentSettings.Parse(json, "i/en.json");
+        var block = new Dictionary<string, object>
+        {
+            ["new_news"] = settings.NewNews,
+            ["upgrade_required"] = settings.UpgradeRequired("1.0.0"),
+            ["news_identifier"] = settings.Identifier,
+        };
+        if (settings.KeywordVersion is { } version) block["kw_version"] = version;
+        if (settings.Keywords is { } keywords) block["keywords"] = keywords;
+
+        // The same text as the serializer gives for the keys, escaping and all: the app reads it either way.
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(block), settings.MetaDataJson("1.0.0"));
+    }
 }

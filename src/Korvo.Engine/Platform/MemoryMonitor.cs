@@ -16,6 +16,7 @@ public sealed class MemoryMonitor
     public static readonly double[] SettleDelays = [0.25, 3.0];
 
     private double _loadedAt = double.NaN;
+    private int _scenesLoaded;
     private int _nextSettle = int.MaxValue;
     private double _lastRealTime;
 
@@ -23,7 +24,10 @@ public sealed class MemoryMonitor
     /// Gives the memory that building a scene used (parsed data, temporary buffers, the scene before it) back
     /// to the system once the scene has settled: one compacting collection and a trim of the C heap, about
     /// 15 ms once per scene. Without it the runtime keeps its start-up allocation budget committed for the
-    /// whole run. Off unless the host asks (tests keep their frames free of full collections).
+    /// whole run. A scene that replaces another also gives back, as soon as it is built and before its first
+    /// frame sends its pictures and meshes to the card, what the scene before it and the build left (a few
+    /// milliseconds): else those leftovers and the new scene's uploads stack up into the run's peak.
+    /// Off unless the host asks (tests keep their frames free of full collections).
     /// Times are the engine's real time (<see cref="SettleDelays"/>).
     /// </summary>
     public bool SettleAfterSceneLoads { get; set; }
@@ -56,6 +60,11 @@ public sealed class MemoryMonitor
     internal void SceneLoaded()
     {
         if (!SettleAfterSceneLoads) return;
+        if (_scenesLoaded++ > 0)
+        {
+            FreeUnreferenced();
+            SettleCount++;
+        }
         _loadedAt = _lastRealTime;
         _nextSettle = 0;
     }

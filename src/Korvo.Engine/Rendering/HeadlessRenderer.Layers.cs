@@ -9,13 +9,13 @@ public sealed partial class HeadlessRenderer : IRenderLayers
 {
     // Every picture's calls lie in one list, each picture a stretch of it, so pictures made and dropped allocate
     // nothing once the list has grown to what they hold together; dropped stretches are squeezed out now and then.
-    private readonly List<DrawCommand> _pictureCalls = new();
-    private readonly Dictionary<int, (int Start, int Count)> _pictures = new();
-    private readonly List<int> _order = new();
+    private List<DrawCommand> _pictureCalls = null!;
+    private readonly Dictionary<int, (int Start, int Count)> _pictures = new(256);
+    private readonly List<int> _order = new(256);
     private int _layer;
     private int _nextLayer;
     private int _dead;
-    private Comparison<int>? _byStart;
+    private Comparison<int> _byStart = null!;
     private long _epoch;
     private int _epochWidth = -1, _epochHeight = -1;
 
@@ -49,6 +49,9 @@ public sealed partial class HeadlessRenderer : IRenderLayers
     public RenderLayer CreateLayer(int width, int height)
     {
         if (width <= 0 || height <= 0) return default;
+        // Made at the first picture: most headless renderers never draw one.
+        _pictureCalls ??= new List<DrawCommand>(4096);
+        _byStart ??= (a, b) => _pictures[a].Start.CompareTo(_pictures[b].Start);
         var id = ++_nextLayer;
         _pictures[id] = (_pictureCalls.Count, 0);
         _order.Add(id);
@@ -97,7 +100,7 @@ public sealed partial class HeadlessRenderer : IRenderLayers
     /// <summary>Moves the live stretches together, in the order the pictures were made.</summary>
     private void squeeze()
     {
-        _order.Sort(_byStart ??= (a, b) => _pictures[a].Start.CompareTo(_pictures[b].Start));
+        _order.Sort(_byStart);
         var at = 0;
         foreach (var id in _order)
         {

@@ -41,30 +41,42 @@ public static class MipmapChain
     {
         rgba[..(width * height * 4)].CopyTo(chain);
         var source = 0;
-        var target = width * height * 4;
         var (sw, sh) = (width, height);
         while (sw > 1 || sh > 1)
         {
-            var (tw, th) = (Math.Max(1, sw / 2), Math.Max(1, sh / 2));
-            for (var y = 0; y < th; y++)
-            {
-                var y0 = Math.Min(2 * y, sh - 1);
-                var y1 = Math.Min(2 * y + 1, sh - 1);
-                for (var x = 0; x < tw; x++)
-                {
-                    var x0 = Math.Min(2 * x, sw - 1);
-                    var x1 = Math.Min(2 * x + 1, sw - 1);
-                    var a = source + (y0 * sw + x0) * 4;
-                    var b = source + (y0 * sw + x1) * 4;
-                    var c = source + (y1 * sw + x0) * 4;
-                    var d = source + (y1 * sw + x1) * 4;
-                    var o = target + (y * tw + x) * 4;
-                    for (var k = 0; k < 4; k++) chain[o + k] = (byte)((chain[a + k] + chain[b + k] + chain[c + k] + chain[d + k] + 2) >> 2);
-                }
-            }
+            var target = source + sw * sh * 4;
+            var (tw, th) = NextSize(sw, sh);
+            Reduce(chain.Slice(source, sw * sh * 4), sw, sh, chain.Slice(target, tw * th * 4));
             source = target;
-            target += tw * th * 4;
             (sw, sh) = (tw, th);
+        }
+    }
+
+    /// <summary>The size of the level below one of <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static (int Width, int Height) NextSize(int width, int height) => (Math.Max(1, width / 2), Math.Max(1, height / 2));
+
+    /// <summary>
+    /// Writes into <paramref name="target"/> the level below <paramref name="source"/> (RGBA, <paramref name="width"/>
+    /// × <paramref name="height"/>), so that the levels can also be made one at a time in small buffers.
+    /// </summary>
+    public static void Reduce(ReadOnlySpan<byte> source, int width, int height, Span<byte> target)
+    {
+        var (tw, th) = NextSize(width, height);
+        for (var y = 0; y < th; y++)
+        {
+            var y0 = Math.Min(2 * y, height - 1);
+            var y1 = Math.Min(2 * y + 1, height - 1);
+            for (var x = 0; x < tw; x++)
+            {
+                var x0 = Math.Min(2 * x, width - 1);
+                var x1 = Math.Min(2 * x + 1, width - 1);
+                var a = (y0 * width + x0) * 4;
+                var b = (y0 * width + x1) * 4;
+                var c = (y1 * width + x0) * 4;
+                var d = (y1 * width + x1) * 4;
+                var o = (y * tw + x) * 4;
+                for (var k = 0; k < 4; k++) target[o + k] = (byte)((source[a + k] + source[b + k] + source[c + k] + source[d + k] + 2) >> 2);
+            }
         }
     }
 }

@@ -289,28 +289,42 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
         }
         Texture2D texture;
         var levels = data.Mipmaps ? MipmapChain.LevelCount(data.Width, data.Height) : 1;
-        // The chain lives outside the managed heap only while it is sent, so that the heap does not grow for it.
-        var chainBytes = data.Mipmaps ? MipmapChain.ByteCount(data.Width, data.Height) : 0;
-        var chain = data.Mipmaps ? (byte*)NativeMemory.Alloc((nuint)chainBytes) : null;
-        try
+        if (levels > 1 && GlTextureLevels.Available)
         {
-            if (chain is not null) MipmapChain.Build(data.Pixels, data.Width, data.Height, new Span<byte>(chain, chainBytes));
+            // The first level straight from the picture, the others made one at a time in small buffers.
             fixed (byte* pixels = data.Pixels)
+                texture = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            if (texture.Id != 0)
             {
-                var image = new Image
-                {
-                    Data = chain is not null ? chain : pixels,
-                    Width = data.Width,
-                    Height = data.Height,
-                    Mipmaps = levels,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                texture = Raylib.LoadTextureFromImage(image);
+                GlTextureLevels.SendLowerLevels(texture.Id, data.Pixels, data.Width, data.Height);
+                texture.Mipmaps = levels;
             }
         }
-        finally
+        else
         {
-            if (chain is not null) NativeMemory.Free(chain);
+            // The chain lives outside the managed heap only while it is sent, so that the heap does not grow for it.
+            var chainBytes = data.Mipmaps ? MipmapChain.ByteCount(data.Width, data.Height) : 0;
+            var chain = data.Mipmaps ? (byte*)NativeMemory.Alloc((nuint)chainBytes) : null;
+            try
+            {
+                if (chain is not null) MipmapChain.Build(data.Pixels, data.Width, data.Height, new Span<byte>(chain, chainBytes));
+                fixed (byte* pixels = data.Pixels)
+                {
+                    var image = new Image
+                    {
+                        Data = chain is not null ? chain : pixels,
+                        Width = data.Width,
+                        Height = data.Height,
+                        Mipmaps = levels,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    texture = Raylib.LoadTextureFromImage(image);
+                }
+            }
+            finally
+            {
+                if (chain is not null) NativeMemory.Free(chain);
+            }
         }
         if (data.Mipmaps)
         {

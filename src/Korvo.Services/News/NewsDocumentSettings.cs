@@ -22,20 +22,13 @@ public sealed record NewsDocumentSettings
 
     [JsonPropertyName("keywords")] public string? Keywords { get; init; }
 
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Reads a settings file; <see cref="InvalidDataException"/> names the file and the fault.</summary>
     public static NewsDocumentSettings Parse(string json, string origin)
     {
         NewsDocumentSettings? settings;
         try
         {
-            settings = JsonSerializer.Deserialize<NewsDocumentSettings>(json, ReadOptions);
+            settings = JsonSerializer.Deserialize(json, NewsSettingsJson.Default.SettingsFile)?.ToSettings();
         }
         catch (JsonException e)
         {
@@ -56,15 +49,19 @@ public sealed record NewsDocumentSettings
     /// <summary>The metadata block's JSON for an app of <paramref name="appVersion"/>: one line, as the app reads it.</summary>
     public string MetaDataJson(string appVersion)
     {
-        var block = new Dictionary<string, object>
+        // Written key by key (the keys the app reads, in this order), with the serializer's own escaping.
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            ["new_news"] = NewNews,
-            ["upgrade_required"] = UpgradeRequired(appVersion),
-            ["news_identifier"] = Identifier,
-        };
-        if (KeywordVersion is { } version) block["kw_version"] = version;
-        if (Keywords is { } keywords) block["keywords"] = keywords;
-        return JsonSerializer.Serialize(block);
+            json.WriteStartObject();
+            json.WriteBoolean("new_news", NewNews);
+            json.WriteBoolean("upgrade_required", UpgradeRequired(appVersion));
+            json.WriteString("news_identifier", Identifier);
+            if (KeywordVersion is { } version) json.WriteNumber("kw_version", version);
+            if (Keywords is { } keywords) json.WriteString("keywords", keywords);
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>Whether an app of this version must update: below the minimum; a version that does not read as one is left alone.</summary>
@@ -82,4 +79,36 @@ public static class NewsVersion
         if (!Version.TryParse(core.Contains('.') ? core : core + ".0", out var version)) return null;
         return new Version(version.Major, version.Minor, Math.Max(version.Build, 0), Math.Max(version.Revision, 0));
     }
+}
+
+/// <summary>The settings file's reader, generated at build: comments and trailing commas allowed, unknown keys refused.</summary>
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+[JsonSerializable(typeof(SettingsFile))]
+internal sealed partial class NewsSettingsJson : JsonSerializerContext;
+
+/// <summary>
+/// The file as the generated reader fills it: settable members, since that reader gives init-only members left out
+/// of the text their type's default rather than their initial value.
+/// </summary>
+internal sealed class SettingsFile
+{
+    [JsonPropertyName("new_news")] public bool NewNews { get; set; } = true;
+
+    [JsonPropertyName("news_identifier")] public string Identifier { get; set; } = "";
+
+    [JsonPropertyName("minimum_version")] public string? MinimumVersion { get; set; }
+
+    [JsonPropertyName("kw_version")] public int? KeywordVersion { get; set; }
+
+    [JsonPropertyName("keywords")] public string? Keywords { get; set; }
+
+    public NewsDocumentSettings ToSettings() => new()
+    {
+        NewNews = NewNews,
+        Identifier = Identifier,
+        MinimumVersion = MinimumVersion,
+        KeywordVersion = KeywordVersion,
+        Keywords = Keywords,
+    };
 }

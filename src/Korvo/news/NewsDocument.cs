@@ -26,8 +26,6 @@ public static class NewsDocument
 
     public const int DECOMPRESSION_CHUNK = 4096;
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
-
     /// <summary>
     /// The text of the body: unpacked when a "Content-Encoding" header names gzip, else the body as UTF-8.
     /// Damaged gzip keeps what was unpacked before the damage (logged). Null when the text would pass
@@ -103,7 +101,7 @@ public static class NewsDocument
     {
         try
         {
-            var parsed = JsonSerializer.Deserialize<MetaData>(json, JsonOptions);
+            var parsed = JsonSerializer.Deserialize(json, NewsMetaDataJson.Default.MetaData);
             if (parsed is null)
             {
                 TarselLog.News.LogWarning("The news metadata is not an object and was ignored: " + shorten(json));
@@ -192,3 +190,8 @@ public static class NewsDocument
 
 /// <summary>What a news body held: whether it decoded, whether it is a document, its metadata (null: none or malformed) and its announcement.</summary>
 public sealed record NewsReading(bool Decoded, bool Accepted, MetaData? MetaData, string Cleaned);
+
+/// <summary>The metadata block's reader, written by code generated at build (its fields by their own names).</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(MetaData))]
+internal sealed partial class NewsMetaDataJson : System.Text.Json.Serialization.JsonSerializerContext;

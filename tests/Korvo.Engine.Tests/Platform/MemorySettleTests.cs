@@ -20,7 +20,7 @@ public sealed class MemorySettleTests
     }
 
     [Fact]
-    public void A_loaded_scene_gives_its_leftovers_back_once_built_and_once_more_later_and_only_after_its_put_off_work()
+    public void A_loaded_scene_gives_its_leftovers_back_once_built_and_once_more_later_and_only_after_its_put_off_work_and_a_later_scene_before_its_first_frame_too()
     {
         var game = gameWithScenes(settle: true);
         game.Scenes.LoadScene(0);
@@ -38,9 +38,11 @@ public sealed class MemorySettleTests
         runFor(game, 5);
         Assert.Equal(2, game.Memory.SettleCount);
 
+        // The scene that replaces the first gives the first one's leftovers back at once, before any frame of its own.
         game.Scenes.LoadScene(1);
-        runFor(game, MemoryMonitor.SettleDelays[0] + 0.05);
         Assert.Equal(3, game.Memory.SettleCount);
+        runFor(game, MemoryMonitor.SettleDelays[0] + 0.05);
+        Assert.Equal(4, game.Memory.SettleCount);
     }
 
     [Fact]

@@ -62,4 +62,27 @@ public class MipmapChainTests
         }
         Assert.Equal(chain.Length, at);
     }
+
+    [Theory]
+    [InlineData(37, 20)]
+    [InlineData(8, 2)]
+    [InlineData(1, 5)]
+    public void Levels_made_one_at_a_time_from_the_one_above_are_the_chain_s(int width, int height)
+    {
+        var random = new Random(width * 31 + height);
+        var picture = new byte[width * height * 4];
+        random.NextBytes(picture);
+        var chain = MipmapChain.Build(picture, width, height);
+
+        var (at, source, sw, sh) = (width * height * 4, picture, width, height);
+        while (sw > 1 || sh > 1)
+        {
+            var (w, h) = MipmapChain.NextSize(sw, sh);
+            var level = new byte[w * h * 4];
+            MipmapChain.Reduce(source, sw, sh, level);
+            Assert.Equal(chain[at..(at + level.Length)], level);
+            (at, source, sw, sh) = (at + level.Length, level, w, h);
+        }
+        Assert.Equal(chain.Length, at);
+    }
 }

@@ -13,7 +13,7 @@ namespace Korvo.Engine.Tests.Window;
 /// the cache on and off in the same state, in a steady frame and in the very frame in which a still part changes.
 /// Set KORVO_KEEP_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection(WindowCollection.NAME)]
+[Collection(SingleSampledWindowCollection.NAME)]
 public class InterfaceCacheWindowTests
 {
     private const int WIDTH = 1280;
@@ -43,11 +43,10 @@ public class InterfaceCacheWindowTests
         if (window.Multisampled)
         {
             // Raylib opens every later window of a process multisampled once one was: pictures would lose the
-            // smoothed edges, so the interface is drawn directly.
+            // smoothed edges, so the interface is drawn directly; the comparison needs the first window.
             for (var i = 0; i < 10; i++) game.RunFrame(1f / 60f);
             Assert.Equal((0, 0), (cache.PartsFromPictures, cache.Pictures));
-            Console.WriteLine("The window came out multisampled (an earlier window of the process was): pictures not compared.");
-            return;
+            Assert.Fail("The window came out multisampled: a multisampled window was opened before this collection.");
         }
         var largestCache = 0L;
         foreach (var change in changes)

@@ -37,9 +37,13 @@ public sealed class MainSceneAllocationTests : AppTestBase, IDisposable
 
     private string firstCategory() => _app.App.Catalogue.Sections.First(s => s.categories.Count > 0).categories[0].name;
 
-    [Fact]
-    public void Idle_playing_and_scrolling_frames_allocate_nothing_once_warm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Idle_playing_and_scrolling_frames_allocate_nothing_once_warm(bool cachedPictures)
     {
+        // The interface drawn directly, or its still parts from pictures as in a window.
+        _app.Renderer.LayersEnabled = cachedPictures;
         // Idle at the top level, across several of the low-memory checks.
         _app.Wait(3);
         Assert.Equal(0, allocatedOver(600));
@@ -100,9 +104,12 @@ public sealed class MainSceneAllocationTests : AppTestBase, IDisposable
         Assert.True(perRound <= 1024, $"{perRound} bytes per round");
     }
 
-    [Fact]
-    public void The_workouts_list_the_builder_and_the_history_left_open_allocate_nothing_once_warm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_workouts_list_the_builder_and_the_history_left_open_allocate_nothing_once_warm(bool cachedPictures)
     {
+        _app.Renderer.LayersEnabled = cachedPictures;
         _app.Click("WorkoutsButton");
         _app.Wait(1);
         Assert.Equal(0, allocatedOver(300));

@@ -49,9 +49,11 @@ internal struct DrawCall
 /// </summary>
 internal sealed class DrawArena
 {
-    public DrawCall[] Calls = new DrawCall[256];
-    public Vector2[] Vertices = new Vector2[256];
-    public string?[] Texts = new string?[16];
+    // A busy screen's calls (a list of moves, its labels' glyphs) from the start: growing later would allocate in a
+    // frame that should not.
+    public DrawCall[] Calls = new DrawCall[2048];
+    public Vector2[] Vertices = new Vector2[2048];
+    public string?[] Texts = new string?[64];
     public int CallCount;
     public int VertexCount;
     public int TextCount;
@@ -93,6 +95,9 @@ internal sealed class DrawList
     /// <summary>The window pixels the calls may touch (whole pixels, cut to the clips); empty when they touch none.</summary>
     public Rectangle Bounds { get; set; }
 
+    /// <summary>The pixels the calls cover added up, call by call (overlaps counted again): against the bounds' area, how full a picture of them is.</summary>
+    public float Coverage { get; set; }
+
     /// <summary>Starts the list at the end of what <paramref name="arena"/> holds.</summary>
     public void Reset(DrawArena arena, bool hasClip, RectangleF clip)
     {
@@ -104,6 +109,7 @@ internal sealed class DrawList
         VertexCount = 0;
         TextCount = 0;
         Shapes = 0;
+        Coverage = 0f;
         HasClip = hasClip;
         Clip = hasClip ? clip : default;
         Bounds = Rectangle.Empty;
@@ -117,6 +123,7 @@ internal sealed class DrawList
         VertexCount = 0;
         TextCount = 0;
         Shapes = 0;
+        Coverage = 0f;
         Bounds = Rectangle.Empty;
     }
 

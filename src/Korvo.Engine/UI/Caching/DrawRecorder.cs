@@ -181,6 +181,7 @@ internal sealed class DrawRecorder : IRenderer
             bottom = MathF.Min(bottom, clip.Bottom);
         }
         if (!(right > left) || !(bottom > top)) return;
+        _list!.Coverage += (right - left) * (bottom - top);
         _left = MathF.Min(_left, left);
         _top = MathF.Min(_top, top);
         _right = MathF.Max(_right, right);

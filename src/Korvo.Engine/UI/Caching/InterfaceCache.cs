@@ -22,21 +22,33 @@ public sealed class InterfaceCache
     /// <summary>Frames in a row a part changed before its children are followed one by one.</summary>
     internal const int SPLIT_AFTER = 2;
 
-    /// <summary>Still frames of a split subtree before it is one part again.</summary>
+    /// <summary>Still frames of a split subtree before it is one part again (when its pieces lie close together).</summary>
     internal const int MERGE_AFTER = 90;
 
     /// <summary>Frames in a row a part changed before its picture is freed.</summary>
     internal const int RELEASE_AFTER = 30;
 
-    /// <summary>One call is no cheaper drawn from a picture: a part needs this many to get one.</summary>
-    internal const int MIN_SHAPES = 2;
+    /// <summary>
+    /// A part of this many calls gets a picture. One large translucent panel blended as one textured quad cost the
+    /// rasteriser less than its rounded shape (measured in the viewer); a part of one call larger than a quarter of the
+    /// window gets none, though: a backdrop would hold a full-window picture for nothing.
+    /// </summary>
+    internal const int MIN_SHAPES = 1;
 
-    private readonly Dictionary<RectTransform, CachedNode> _nodes = new();
-    private readonly List<CachedNode> _visited = new();
-    private readonly Stack<CachedNode> _pool = new();
+    // Room for the objects of a large interface at once, so that a subtree split or joined again later (its objects
+    // then followed or let go) grows no collection in a frame that should allocate nothing.
+    private const int ROOM = 1024;
+
+    /// <summary>Objects made ahead at the first frame drawn through the cache, for the parts a split brings later.</summary>
+    private const int SPARE_NODES = 256;
+
+    private readonly Dictionary<RectTransform, CachedNode> _nodes = new(ROOM);
+    private readonly List<CachedNode> _visited = new(ROOM);
+    private readonly Stack<CachedNode> _pool = new(ROOM);
     private readonly DrawRecorder _recorder = new();
-    private DrawArena _arena = new();
-    private DrawArena _lastArena = new();
+    // Made at the first frame drawn through the cache: a game without pictures (headless) never needs them.
+    private DrawArena _arena = null!;
+    private DrawArena _lastArena = null!;
     private IRenderer? _target;
     private IRenderLayers? _layers;
     private long _epoch = -1;
@@ -99,6 +111,12 @@ public sealed class InterfaceCache
         {
             if (_nodes.Count > 0) clear();
             return false;
+        }
+        if (_arena is null)
+        {
+            _arena = new DrawArena();
+            _lastArena = new DrawArena();
+            for (var i = 0; i < SPARE_NODES; i++) _pool.Push(new CachedNode());
         }
         if (!ReferenceEquals(renderer, _target))
         {
@@ -169,9 +187,19 @@ public sealed class InterfaceCache
     {
         var part = node.Whole;
         var changed = part.Compare(_epochChanged);
-        bounds = part.Previous.Bounds;
-        present(part);
-        if (changed && hasChildren && part.ChangedFrames >= SPLIT_AFTER)
+        var list = part.Previous;
+        bounds = list.Bounds;
+        // Pieces far apart (buttons at both ends of a bar) are better pictures of their own: one picture of them all
+        // would be mostly empty and cost the rasteriser its whole area.
+        var sparse = !changed && part.StillFrames == CACHE_AFTER && worth(list)
+            && (long)bounds.Width * bounds.Height > 2L * (long)list.Coverage;
+        if (!sparse || !hasChildren) present(part);
+        else
+        {
+            list.Replay(_target!);
+            PartsDrawn++;
+        }
+        if (hasChildren && (sparse || (changed && part.ChangedFrames >= SPLIT_AFTER)))
         {
             release(part);
             part.Reset();
@@ -225,7 +253,7 @@ public sealed class InterfaceCache
             return;
         }
         var bounds = list.Bounds;
-        if (part.StillFrames >= CACHE_AFTER && list.Shapes >= MIN_SHAPES && !bounds.IsEmpty && picture(part, bounds))
+        if (part.StillFrames >= CACHE_AFTER && worth(list) && picture(part, bounds))
         {
             layers.BeginLayer(part.Picture, bounds.X, bounds.Y);
             list.Replay(target);
@@ -240,6 +268,13 @@ public sealed class InterfaceCache
         list.Replay(target);
         PartsDrawn++;
         if (part.ChangedFrames >= RELEASE_AFTER) release(part);
+    }
+
+    private bool worth(DrawList list)
+    {
+        var bounds = list.Bounds;
+        if (list.Shapes < MIN_SHAPES || bounds.IsEmpty) return false;
+        return list.Shapes > 1 || 4L * bounds.Width * bounds.Height <= (long)_target!.Width * _target.Height;
     }
 
     /// <summary>A picture of the bounds' size for the part: its own when it fits, else a new one within the budget.</summary>

@@ -225,7 +225,7 @@ public sealed class RemoteConfigClient
         {
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(file, new CacheFile(s.FetchTimeMs, s.ETag, s.Fetched, s.Active, s.ActiveFetchTimeMs, s.ThrottleEndMs, s.Status, s.Reason), WireJson.Options);
+                JsonSerializer.Serialize(file, new CacheFile(s.FetchTimeMs, s.ETag, s.Fetched, s.Active, s.ActiveFetchTimeMs, s.ThrottleEndMs, s.Status, s.Reason), RemoteConfigCacheJson.Default.CacheFile);
                 file.Flush(true);
             }
             File.Move(temp, _cachePath, overwrite: true);
@@ -249,7 +249,7 @@ public sealed class RemoteConfigClient
                 _warn("The remote configuration cache is not UTF-8 text and starts anew.");
                 return empty;
             }
-            var file = JsonSerializer.Deserialize<CacheFile>(bytes, WireJson.Options);
+            var file = JsonSerializer.Deserialize(bytes, RemoteConfigCacheJson.Default.CacheFile);
             if (file is null) return empty;
             // Times no date can hold come only from a damaged file; they would break every reader of the dates.
             if (!isDate(file.FetchTimeMs) || !isDate(file.ActiveFetchTimeMs) || !isDate(file.ThrottleEndMs))
@@ -298,7 +298,8 @@ public sealed class RemoteConfigClient
         LastFetchStatus Status,
         FetchFailureReason Reason);
 
-    private sealed record CacheFile(
+    /// <summary>The cache file's document, in the wire's conventions (camelCase names, enums as numbers).</summary>
+    internal sealed record CacheFile(
         long FetchTimeMs,
         string? ETag,
         Dictionary<string, JsonElement>? Fetched,
@@ -308,6 +309,11 @@ public sealed class RemoteConfigClient
         LastFetchStatus Status,
         FetchFailureReason Reason);
 }
+
+/// <summary>The cache file's reader and writer, generated at build with the wire's conventions.</summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(RemoteConfigClient.CacheFile))]
+internal sealed partial class RemoteConfigCacheJson : System.Text.Json.Serialization.JsonSerializerContext;
 
 /// <summary>The kinds of default values, written by code generated at build.</summary>
 [System.Text.Json.Serialization.JsonSerializable(typeof(bool))]

@@ -30,6 +30,40 @@ public class MipmapChainTests
     }
 
     [Theory]
+    [InlineData(64, 64)]
+    [InlineData(37, 12)]
+    [InlineData(1, 9)]
+    [InlineData(256, 3)]
+    public void Every_level_is_the_rounded_mean_of_its_four_texels_above(int width, int height)
+    {
+        var random = new Random(width * 1000 + height);
+        var texels = new byte[width * height * 4];
+        random.NextBytes(texels);
+        var chain = MipmapChain.Build(texels, width, height);
+
+        // Level by level from the one above, as the chain is defined, clamping at odd edges.
+        var above = texels;
+        var (w, h) = (width, height);
+        var at = w * h * 4;
+        while (w > 1 || h > 1)
+        {
+            var (tw, th) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+            var level = new byte[tw * th * 4];
+            for (var y = 0; y < th; y++)
+                for (var x = 0; x < tw; x++)
+                    for (var k = 0; k < 4; k++)
+                    {
+                        int texel(int tx, int ty) => above[(Math.Min(ty, h - 1) * w + Math.Min(tx, w - 1)) * 4 + k];
+                        level[(y * tw + x) * 4 + k] = (byte)((texel(2 * x, 2 * y) + texel(2 * x + 1, 2 * y) + texel(2 * x, 2 * y + 1) + texel(2 * x + 1, 2 * y + 1) + 2) >> 2);
+                    }
+            Assert.Equal(level, chain[at..(at + level.Length)]);
+            at += level.Length;
+            (above, w, h) = (level, tw, th);
+        }
+        Assert.Equal(chain.Length, at);
+    }
+
+    [Theory]
     [InlineData(37, 20)]
     [InlineData(8, 2)]
     [InlineData(1, 5)]

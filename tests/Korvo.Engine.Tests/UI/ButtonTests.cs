@@ -52,6 +52,23 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_button_built_disabled_looks_disabled_in_its_first_frame_and_a_later_change_fades()
+    {
+        var rig = new UIRig();
+        var button = rig.Button("button", Vector2.Zero, new Vector2(200f, 100f));
+        button.Interactable = false;
+        // Nobody saw it enabled: the first frame already shows it dimmed, not a fade from the normal look.
+        Assert.Equal(ColorBlock.Default.Disabled, button.TargetGraphic!.TintColor);
+        rig.Step();
+        Assert.Equal(ColorBlock.Default.Disabled, button.TargetGraphic!.TintColor);
+
+        button.Interactable = true;
+        Assert.NotEqual(ColorBlock.Default.Normal, button.TargetGraphic!.TintColor);
+        rig.Host.StepSeconds(0.2);
+        Assert.Equal(ColorBlock.Default.Normal, button.TargetGraphic!.TintColor);
+    }
+
+    [Fact]
     public void The_look_follows_hover_and_press_with_a_fade_in_real_time()
     {
         var rig = new UIRig();

@@ -29,6 +29,10 @@ public sealed class AppSettingsInstallerTests : IDisposable
     [InlineData("{ \"useFirebase\": false, \"useFirebse\": true }")]
     [InlineData("{ \"useFirebase\": \"no\" }")]
     [InlineData("{ \"useFirebase\": fals")]
+    [InlineData("{ \"useFirebase\": 1 }")]
+    [InlineData("{ \"useFirebase\": null }")]
+    [InlineData("[ true ]")]
+    [InlineData("{ \"UseFirebase\": true }")]
     public void A_damaged_file_stops_the_start_naming_it(string json)
     {
         var path = _folder.File("analytics.json");

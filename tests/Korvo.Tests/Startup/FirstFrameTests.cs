@@ -66,4 +66,25 @@ public sealed class FirstFrameTests : AppTestBase, IDisposable
         Assert.True(app.App.Content.IsLoaded);
         Assert.Equal(SceneIndex.MAIN, app.Game.Scenes.ActiveScene.BuildIndex);
     }
+
+    [Fact]
+    public void The_menus_first_frame_shows_its_list_dimmed_back_button_and_takes_clicks()
+    {
+        using var app = SceneDriver.BeforeFirstFrame(_data.Path);
+        app.Renderer.RecordCommands = true;
+        // The start's first frame builds the main scene and draws it: the menu's first frame.
+        app.Step();
+        Assert.Equal(Korvo.Scenes.SceneIndex.MAIN, app.Game.Scenes.ActiveScene.BuildIndex);
+
+        var menu = app.Find(MainScene.MENU_MANAGER_NAME).GetComponent<MenuManager>()!;
+        Assert.True(menu.IsInteractive);
+        var drawn = new StringBuilder();
+        foreach (var c in app.Renderer.Commands)
+            if (c.Kind == DrawCommandKind.Glyph) drawn.Append(char.ConvertFromUtf32(c.CodePoint));
+        Assert.Contains("Punches", drawn.ToString());
+        // At the top level there is nothing to go back to: dimmed from the first frame, not faded to it.
+        var back = menu.backButton!;
+        Assert.False(back.Interactable);
+        Assert.Equal(back.Colors.Disabled, back.TargetGraphic!.TintColor);
+    }
 }

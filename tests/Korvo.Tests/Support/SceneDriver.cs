@@ -25,7 +25,10 @@ public sealed class SceneDriver : IDisposable
     // Headless frames run far faster than real time, so answers over the network would arrive at moments no
     // test can foresee: the app sees no network unless a test asks for it.
     // Tests of later screens start past the start-up's screens (consent, disclaimer, popups), which wait for taps.
-    private SceneDriver(bool online, string? dataDir, string[] args, bool splash = false)
+    /// <summary>The app past the start-up's screens with no frame run yet: the next step is the one that builds and draws the menu.</summary>
+    public static SceneDriver BeforeFirstFrame(string? dataDir = null) => new(false, dataDir, [], warmUpFrames: 0);
+
+    private SceneDriver(bool online, string? dataDir, string[] args, bool splash = false, int warmUpFrames = 3)
     {
         if (!splash && !args.Contains("--scene")) args = [.. args, "--skip-splash"];
         if (dataDir is null) _ownFolder = new TempFolder();
@@ -39,7 +42,7 @@ public sealed class SceneDriver : IDisposable
         }
         Host = new HeadlessHost(App.Game, FrameTime);
         App.LoadFirstScene();
-        if (!splash) Step(3);
+        if (!splash) Step(warmUpFrames);
     }
 
     /// <summary>The app with its real network (the services inside it, unless the arguments say otherwise).</summary>

@@ -48,6 +48,7 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     private readonly float[]?[] _advances = new float[]?[4];
     private readonly float[] _ascent = new float[4];
     private readonly float[] _fallbackAdvance = new float[4];
+    private readonly bool[] _measured = new bool[4];
 
     /// <param name="fontFiles">Regular, bold, italic and bold italic; a missing face falls back to regular, then to Raylib's own font.</param>
     public RaylibFontSet(IReadOnlyList<string?> fontFiles)
@@ -59,30 +60,37 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
             _files[i] = MappedFontFile.TryOpen(file);
             _paths[i] = _files[i] is null ? null : file;
         }
-        for (var face = 0; face < 4; face++)
+    }
+
+    /// <summary>
+    /// A face's measures, read at its first use: a screen that sets no italic text (the start's first one) does not
+    /// wait for the italic files to be read.
+    /// </summary>
+    private void measure(int face)
+    {
+        _measured[face] = true;
+        // Read, not mapped: the whole file passes through once and none of it stays.
+        var metrics = (_paths[face] ?? _paths[0]) is { } path ? readMetrics(path) : null;
+        if (metrics is null)
         {
-            // Read, not mapped: the whole file passes through once and none of it stays.
-            var metrics = (_paths[face] ?? _paths[0]) is { } path ? readMetrics(path) : null;
-            if (metrics is null)
-            {
-                _ascent[face] = 0.8f;
-                _fallbackAdvance[face] = 0.6f;
-                continue;
-            }
-            _ascent[face] = metrics.AscentPerSize;
-            var advances = new float[MaxCodePoint + 1];
-            var fallback = metrics.AdvancePerSize('?');
-            Array.Fill(advances, fallback);
-            foreach (var c in Glyphs) advances[c] = metrics.AdvancePerSize(c);
-            foreach (var (letter, _, _) in Composed) advances[letter] = metrics.AdvancePerSize(letter);
-            _advances[face] = advances;
-            _fallbackAdvance[face] = fallback;
+            _ascent[face] = 0.8f;
+            _fallbackAdvance[face] = 0.6f;
+            return;
         }
+        _ascent[face] = metrics.AscentPerSize;
+        var advances = new float[MaxCodePoint + 1];
+        var fallback = metrics.AdvancePerSize('?');
+        Array.Fill(advances, fallback);
+        foreach (var c in Glyphs) advances[c] = metrics.AdvancePerSize(c);
+        foreach (var (letter, _, _) in Composed) advances[letter] = metrics.AdvancePerSize(letter);
+        _advances[face] = advances;
+        _fallbackAdvance[face] = fallback;
     }
 
     public float GetAdvance(int codePoint, float size, FontFace face)
     {
         var i = (int)face & 3;
+        if (!_measured[i]) measure(i);
         var advances = _advances[i];
         if (advances is null) return _fallbackAdvance[i] * size;
         return ((uint)codePoint < (uint)advances.Length ? advances[codePoint] : _fallbackAdvance[i]) * size;
@@ -104,7 +112,12 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         return false;
     }
 
-    public float GetAscent(float size, FontFace face) => _ascent[(int)face & 3] * size;
+    public float GetAscent(float size, FontFace face)
+    {
+        var i = (int)face & 3;
+        if (!_measured[i]) measure(i);
+        return _ascent[i] * size;
+    }
 
     /// <summary>Counts the atlases made again (an atlas on demand that grew): pictures of text drawn from the old one are dropped.</summary>
     public int Generation { get; private set; }

@@ -18,6 +18,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     private ColorBlock _colors = ColorBlock.Default;
     private SelectableTransition _transition = SelectableTransition.ColorTint;
     private SelectionState _shownState = (SelectionState)(-1);
+    private int _enabledInFrame = -1;
 
     public bool Interactable
     {
@@ -26,7 +27,8 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         {
             if (_interactable == value) return;
             _interactable = value;
-            RefreshState(instant: false);
+            // Set in the frame the control came on (built disabled, say): no frame showed the old look, so none fades from it.
+            RefreshState(instant: AttachedObject is not null && Game.Time.FrameCount == _enabledInFrame);
         }
     }
 
@@ -125,7 +127,11 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         if (!_targetGraphicSet) _targetGraphic = GetComponent<Graphic>();
     }
 
-    protected internal override void OnEnable() => RefreshState(instant: true);
+    protected internal override void OnEnable()
+    {
+        _enabledInFrame = Game.Time.FrameCount;
+        RefreshState(instant: true);
+    }
 
     protected internal override void OnDisable()
     {

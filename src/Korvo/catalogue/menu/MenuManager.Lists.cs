@@ -11,9 +11,10 @@ namespace Korvo.Catalogue;
 
 public sealed partial class MenuManager
 {
-    private IEnumerator buildTopLevel()
+    /// <summary>The top level's buttons, built and shown at once: the menu's first frame shows its list and takes clicks.</summary>
+    private void buildTopLevel()
     {
-        if (pool is null || buttonListParent is null || _allCategories is null) yield break;
+        if (pool is null || buttonListParent is null || _allCategories is null) return;
 
         var icons = pool.Take(TOP_ICON_BUTTONS, buttonListParent.SceneObject).SceneObject;
         var buttons = new List<Button>();
@@ -60,9 +61,8 @@ public sealed partial class MenuManager
                     _deepLinkCategoryButton = button;
             }
         }
-        yield return null;
         setVisible(_topLevelButtons, true);
-        // As at the end of every list change: the scrollbar only when the list is taller than its view.
+        // As at the end of every list change: the scrollbar only when the list is taller than its view (the heights are laid out now).
         scrollbar?.SceneObject.SetActive(viewportHeight <= listHeight);
     }
 

@@ -104,7 +104,7 @@ public sealed partial class MenuManager : Singleton<MenuManager>, Ads.IAdSpace
     {
         _analytics.ScreenVisit(Korvo_Events.Screens.MAIN);
         setUpCamera();
-        StartRoutine(buildTopLevel());
+        buildTopLevel();
         if (CrashReporter.IsCollectionEnabled) CrashReporter.SetCustomKey(Korvo_Events.Parameters.SCREEN, Korvo_Events.Screens.MAIN);
         Game.Memory.LowMemory += onLowMemory;
         if (DynamicLinkCreator.ReceivedDeepLink && _deepLinkCategoryButton is not null) StartRoutine(followDeepLink());

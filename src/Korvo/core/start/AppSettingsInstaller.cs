@@ -15,19 +15,51 @@ public sealed class AppSettingsInstaller(AnalyticsSettings analytics)
 
     public AnalyticsSettings Analytics { get; } = analytics;
 
+    private static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     /// <summary>Reads the settings file; a missing file gives the record's defaults, a damaged one is a start error.</summary>
     public static AppSettingsInstaller Load(string path)
     {
         if (!File.Exists(path)) return new AppSettingsInstaller(new AnalyticsSettings());
         try
         {
-            var settings = JsonSerializer.Deserialize(File.ReadAllText(path), AnalyticsSettingsJson.Default.AnalyticsSettings);
-            return new AppSettingsInstaller(settings ?? new AnalyticsSettings());
+            return new AppSettingsInstaller(read(File.ReadAllBytes(path)));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             throw new StartException($"{path}: the analytics settings cannot be read ({e.Message})");
         }
+    }
+
+    /// <summary>
+    /// Two switches, read from the document the preferences' reader has already brought in before the first frame;
+    /// a serializer's reader of its own would cost that frame milliseconds of first-time compilation.
+    /// </summary>
+    /// <exception cref="JsonException">Not JSON, not an object, a setting that is not one, or a switch that is not true or false.</exception>
+    private static AnalyticsSettings read(byte[] utf8)
+    {
+        var settings = new AnalyticsSettings();
+        using var document = JsonDocument.Parse(utf8, ReadOptions);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return settings;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException("the file must hold one object of switches");
+        foreach (var setting in root.EnumerateObject())
+        {
+            var on = setting.Value.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw new JsonException($"\"{setting.Name}\" must be true or false"),
+            };
+            switch (setting.Name)
+            {
+                case nameof(AnalyticsSettings.useFirebase): settings.useFirebase = on; break;
+                case nameof(AnalyticsSettings.useEngineAnalytics): settings.useEngineAnalytics = on; break;
+                default:
+                    throw new JsonException($"\"{setting.Name}\" is not a setting (known: {nameof(AnalyticsSettings.useFirebase)}, {nameof(AnalyticsSettings.useEngineAnalytics)})");
+            }
+        }
+        return settings;
     }
 
     /// <summary>Registers the settings record and the one analytics service, by the same rule as <see cref="AnalyticsServiceFactory"/>.</summary>
@@ -39,12 +71,3 @@ public sealed class AppSettingsInstaller(AnalyticsSettings analytics)
         services.AddSingleton<IAnalyticsService>(new AnalyticsServiceFactory(Analytics, platform).Create());
     }
 }
-
-/// <summary>
-/// The settings file's reader, generated at build: read before the first frame, where building a reader by
-/// reflection would cost milliseconds.
-/// </summary>
-[System.Text.Json.Serialization.JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
-[System.Text.Json.Serialization.JsonSerializable(typeof(AnalyticsSettings))]
-internal sealed partial class AnalyticsSettingsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -32,7 +32,8 @@ run services-sqlite dotnet run -c Release --no-build --project bench/ServicesBen
 run services-postgresql dotnet run -c Release --no-build --project bench/ServicesBench -- --load --only postgresql --seconds $load
 if command -v xvfb-run >/dev/null 2>&1; then
   xvfb=(xvfb-run -a -s "-screen 0 1920x1080x24 -noreset")
-  run viewer "${xvfb[@]}" dotnet run -c Release --no-build --project bench/ViewerBench -- --runs $runs --frames 30 --sizes 1280x720
+  # Single-sampled, as the app opens its window unless it starts at the highest level (and as the interface's pictures need).
+  run viewer "${xvfb[@]}" dotnet run -c Release --no-build --project bench/ViewerBench -- --runs $runs --frames 30 --sizes 1280x720 --single-sample-window
   run startup "${xvfb[@]}" dotnet run -c Release --no-build --project bench/StartupBench -- --runs $runs
 else
   echo "xvfb-run is missing: the viewer and start-up budgets are left out" >&2
@@ -80,12 +81,13 @@ zero_bytes "the list scrolling, bytes per frame" "$(menu 'the list scrolling')"
 # The workout and the combo caller run in an app of their own: what they allocate beyond its idle frame.
 no_more_than_idle "a workout running, bytes per frame" "workout running"
 no_more_than_idle "the combo caller in a round, bytes per frame" "combo round"
-# A viewer row's fifth min / median / max is "scene ÷ plain": the engine with its interface against Raylib drawing
-# the same 3D and the same recorded interface.
+# A viewer row's sixth min / median / max is "scene ÷ plain": the engine with its interface (its still parts drawn from
+# cached pictures) against Raylib drawing the same 3D and the same recorded interface; the eighth is "3D ÷ plain 3D",
+# followed by the frames per second and the bytes per frame.
 while IFS= read -r line; do
   level=$(echo "$line" | cut -c1-22 | sed 's/ *$//')
-  ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 5) { split($i, r, "/"); print r[2] } } }')
-  bytes=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) last = i; print $(last + 2) }')
+  ratio=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 6) { split($i, r, "/"); print r[2] } } }')
+  bytes=$(echo "$line" | awk '{ for (i = 1; i <= NF; i++) if ($i ~ /^[0-9.]+\/[0-9.]+\/[0-9.]+$/) { n++; if (n == 8) at = i } print $(at + 2) }')
   at_most "viewer / plain loop, $level (median)" "$ratio" " x" "$VIEWER_BUDGET"
   zero_bytes "viewer, $level, bytes per frame" "$bytes"
 done < <(grep -E '^(Very Low|Low|Medium|High|Very High|Ultra) ' "$out/viewer.log" | head -6)

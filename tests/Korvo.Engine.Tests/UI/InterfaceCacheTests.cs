@@ -137,4 +137,35 @@ public class InterfaceCacheTests
         Assert.Equal(0, pair.Cached.Renderer.Layers);
         Assert.True(changing < bytes, $"{changing} bytes while the panel kept changing, {bytes} when still");
     }
+
+    public static TheoryData<string> Drops => new(drops.Keys);
+
+    private static readonly Dictionary<string, Action<Pair>> drops = new()
+    {
+        ["the window resized"] = p => { p.Cached.Renderer.Resize(1000, 600); p.Direct.Renderer.Resize(1000, 600); },
+        ["another quality level"] = p =>
+        {
+            foreach (var q in new[] { p.Cached.Game.Quality, p.Direct.Game.Quality }) q.SetQualityLevel((q.Level + 1) % q.Count);
+        },
+        ["the context lost"] = p => p.Cached.Renderer.InvalidateLayers(),
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void Every_picture_is_dropped_and_made_again_when_what_they_were_made_for_changes(string drop)
+    {
+        var pair = new Pair();
+        for (var i = 0; i < 8; i++) pair.Step();
+        var cache = pair.Cache;
+        var pictures = cache.Pictures;
+        Assert.True(pictures > 0);
+        var made = cache.PicturesMade;
+        drops[drop](pair);
+        pair.Step();
+        Assert.Equal(0, cache.PartsFromPictures);
+        Assert.Equal(0, pair.Cached.Renderer.Layers);
+        for (var i = 0; i < 8; i++) pair.Step();
+        Assert.True(cache.PicturesMade >= made + pictures, $"{cache.PicturesMade - made} pictures made again of {pictures}");
+        Assert.True(cache.PartsFromPictures > 0);
+    }
 }

@@ -67,7 +67,7 @@ internal static unsafe class GlyphAtlas
             BaseSize = pixelSize,
             GlyphCount = count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Texture = CoverageTexture.Load(atlas),
             Recs = recs,
             Glyphs = glyphs,
         };

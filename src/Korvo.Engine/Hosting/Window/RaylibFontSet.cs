@@ -242,8 +242,7 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         dropGlyphPictures(font);
-        // Raylib keeps glyph atlases as grey and alpha, two bytes a pixel.
-        AtlasBytes += 2L * font.Texture.Width * font.Texture.Height;
+        AtlasBytes += (long)CoverageTexture.BytesPerTexel * font.Texture.Width * font.Texture.Height;
         _atlases[face, sizeIndex] = font;
     }
 
@@ -251,7 +250,7 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     {
         var font = _atlases[face, sizeIndex];
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
-        AtlasBytes -= 2L * font.Texture.Width * font.Texture.Height;
+        AtlasBytes -= (long)CoverageTexture.BytesPerTexel * font.Texture.Width * font.Texture.Height;
         Generation++;
         Raylib.UnloadFont(font);
         _atlases[face, sizeIndex] = default;
@@ -281,7 +280,7 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
             BaseSize = pixelSize,
             GlyphCount = codePoints.Length,
             GlyphPadding = GlyphAtlas.Padding,
-            Texture = atlas.Data is not null ? Raylib.LoadTextureFromImage(atlas) : default,
+            Texture = atlas.Data is not null ? CoverageTexture.Load(atlas) : default,
             Recs = places,
             Glyphs = glyphs,
         };

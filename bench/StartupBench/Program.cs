@@ -122,6 +122,7 @@ public static class Program
         Console.WriteLine("  " + sameWindow[middleRun].Memory);
         Console.WriteLine("the largest owners (median run) beside the plain window's, largest difference first, MiB:");
         foreach (var line in Owners.Describe(middle.Memory, sameWindow[middleRun].Memory)) Console.WriteLine("  " + line);
+        foreach (var line in Owners.DescribeFiner(middle.Details, sameWindow[middleRun].Details)) Console.WriteLine("  " + line);
         Console.WriteLine("the app's own steps (median run), ms from process start: " + middle.Steps);
         var throughSplash = splash.OrderBy(s => s.MainScene).ElementAt(splash.Count / 2);
         Console.WriteLine("through the start-up (median run), ms from process start: " + throughSplash.Steps);
@@ -161,7 +162,8 @@ public static class Program
         return string.Join(" / ", new[] { v[0], median, v[^1] }.Select(x => x.ToString(format, CultureInfo.InvariantCulture)));
     }
 
-    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double SceneChange, double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode)
+    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double SceneChange, double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode,
+        List<string> Details)
     {
         /// <summary>Starts a program and times the arrival of its lines from just before the start.</summary>
         public static Sample Of(string dll, string[] args, string? workingFolder)
@@ -174,6 +176,7 @@ public static class Program
             var multisampled = false;
             var memory = "";
             var steps = new List<string>();
+            var details = new List<string>();
             var watch = Stopwatch.StartNew();
             using var process = Process.Start(info)!;
             process.ErrorDataReceived += (_, _) => { };
@@ -187,6 +190,7 @@ public static class Program
                 else if (line.StartsWith("main-scene", StringComparison.Ordinal)) main = at;
                 else if (line.StartsWith("scene-change ", StringComparison.Ordinal)) change = double.Parse(line[13..], CultureInfo.InvariantCulture);
                 else if (line.StartsWith("timing ", StringComparison.Ordinal)) steps.Add(line[7..]);
+                else if (line.StartsWith("memory-", StringComparison.Ordinal)) details.Add(line);
                 else if (line.StartsWith("memory ", StringComparison.Ordinal))
                 {
                     memory = line[7..];
@@ -197,7 +201,7 @@ public static class Program
                 }
             }
             process.WaitForExit();
-            return new Sample(first, main, interactive, change, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode);
+            return new Sample(first, main, interactive, change, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode, details);
         }
     }
 }

@@ -126,6 +126,7 @@ public static class Program
         Console.WriteLine("  " + sameWindow[middleRun].Memory);
         Console.WriteLine("the largest owners (median run) beside the plain window's, largest difference first, MiB:");
         foreach (var line in Owners.Describe(middle.Memory, sameWindow[middleRun].Memory)) Console.WriteLine("  " + line);
+        foreach (var line in Owners.DescribeFiner(middle.Details, sameWindow[middleRun].Details)) Console.WriteLine("  " + line);
         Console.WriteLine("the app's own steps (median run), ms from process start: " + middle.Steps);
         var throughSplash = splash.OrderBy(s => s.MainScene).ElementAt(splash.Count / 2);
         Console.WriteLine("through the start-up (median run), ms from process start: " + throughSplash.Steps);
@@ -166,7 +167,7 @@ public static class Program
     }
 
     private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double InteractivePresented, double LongestAfter, double SceneChange,
-        double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode)
+        double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode, List<string> Details)
     {
         /// <summary>Starts a program and times the arrival of its lines from just before the start.</summary>
         public static Sample Of(string dll, string[] args, string? workingFolder)
@@ -179,6 +180,7 @@ public static class Program
             var multisampled = false;
             var memory = "";
             var steps = new List<string>();
+            var details = new List<string>();
             var watch = Stopwatch.StartNew();
             using var process = Process.Start(info)!;
             process.ErrorDataReceived += (_, _) => { };
@@ -195,6 +197,7 @@ public static class Program
                 else if (line.StartsWith("main-scene", StringComparison.Ordinal)) main = at;
                 else if (line.StartsWith("scene-change ", StringComparison.Ordinal)) change = double.Parse(line[13..], CultureInfo.InvariantCulture);
                 else if (line.StartsWith("timing ", StringComparison.Ordinal)) steps.Add(line[7..]);
+                else if (line.StartsWith("memory-", StringComparison.Ordinal)) details.Add(line);
                 else if (line.StartsWith("memory ", StringComparison.Ordinal))
                 {
                     memory = line[7..];
@@ -205,7 +208,7 @@ public static class Program
                 }
             }
             process.WaitForExit();
-            return new Sample(first, main, interactive, presented, longest, change, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode);
+            return new Sample(first, main, interactive, presented, longest, change, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode, details);
         }
     }
 }

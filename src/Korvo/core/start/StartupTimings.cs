@@ -137,7 +137,8 @@ public sealed class StartupTimings : IFrameStep
         // Resident memory by owner: the runtime's code, the C heap's first arena, the other anonymous memory and the
         // mapped files by origin; beside, what the C heap's callers hold (the GL driver's textures, buffers and
         // compiled programs, Raylib's and SQLite's data), a count of allocations rather than of resident pages.
-        var owners = ResidentMemory.ReadOwn();
+        var map = ResidentMemory.ReadOwnMap();
+        var owners = ResidentMemory.Parse(map, System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), AppContext.BaseDirectory);
         NativeHeap.TryReadUsage(out var cHeapInUse, out _);
         var gen0Budget = GC.GetConfigurationVariables().TryGetValue("GCGen0MaxBudget", out var budget) ? Convert.ToInt64(budget, CultureInfo.InvariantCulture) : 0;
         write(string.Create(CultureInfo.InvariantCulture,
@@ -149,6 +150,8 @@ public sealed class StartupTimings : IFrameStep
             $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} " +
             $"jit-methods {System.Runtime.JitInfo.GetCompiledMethodCount()} jit-il-kib {System.Runtime.JitInfo.GetCompiledILBytes() / 1024} " +
             $"threads {readStatus("Threads:", 1)} gen0-budget {mib(gen0Budget)} window-msaa {(window.Multisampled ? 1 : 0)}"));
+        // Finer, after the line above has taken its figures: by file, by thread name, by arena of the C heap.
+        foreach (var line in MemoryDetailLines.Of(map)) write(line);
     }
 
     private static string mib(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);

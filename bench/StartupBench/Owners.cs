@@ -54,6 +54,97 @@ internal static class Owners
             yield return $"{threads,6:F0}  {(plain?.Invoke("threads") is { } t ? $"{t,8:F0} {threads - t,8:+0;-0;0}" : "")}  threads";
     }
 
+    /// <summary>Whose each thread is, by the name it gave itself (numbered pools as "#").</summary>
+    private static readonly (string Name, string Whose)[] ThreadOwners =
+    [
+        ("dotnet", "the main thread, and the GL driver's unnamed workers (they take the program's name)"),
+        ("llvmpipe-#", "the GL driver's rasterisers, one a processor"),
+        ("dotnet:disk$#", "the GL driver's shader cache writer"),
+        (".NET TP Worker", "the thread pool's workers (the embedded services, the HTTP client, the start's work put off the main thread)"),
+        (".NET TP Gate", "the thread pool's starvation watch"),
+        (".NET Sockets", "the socket engine's event loop (the services' listener and the app's HTTP client)"),
+        ("Kestrel Timer", "the embedded services' web server heartbeat"),
+        (".NET Timer", "the runtime's timers (timeouts, delays, the HTTP client's pool cleaning)"),
+        (".NET Tiered Com", "the runtime's background compiler (hot methods compiled again, optimised)"),
+        (".NET Finalizer", "the runtime's"),
+        (".NET SigHandler", "the runtime's"),
+        (".NET SynchManag", "the runtime's"),
+        (".NET EventPipe", "the runtime's diagnostics"),
+        (".NET Debugger", "the runtime's diagnostics"),
+        (".NET DebugPipe", "the runtime's diagnostics"),
+    ];
+
+    private const int FILES_SHOWN = 15;
+
+    /// <summary>
+    /// The finer account beside the plain window's: the mapped files with the largest difference, the threads
+    /// by name and whose they are, and the C heap by arena.
+    /// </summary>
+    public static IEnumerable<string> DescribeFiner(List<string> app, List<string> plain)
+    {
+        var appFiles = files(app);
+        var plainFiles = files(plain);
+        if (appFiles.Count > 0)
+        {
+            yield return $"the mapped files, largest difference first (top {FILES_SHOWN}), MiB:";
+            var differences = appFiles.Keys.Union(plainFiles.Keys)
+                .Select(f => (File: f, App: appFiles.GetValueOrDefault(f), Plain: plainFiles.GetValueOrDefault(f)))
+                .OrderByDescending(f => f.App - f.Plain).ThenBy(f => f.File, StringComparer.Ordinal).ToList();
+            foreach (var (file, a, p) in differences.Take(FILES_SHOWN))
+                yield return $"{a,6:F1}  {p,8:F1} {a - p,8:+0.0;-0.0;0.0}  {file}";
+            var rest = differences.Skip(FILES_SHOWN).ToList();
+            yield return $"{rest.Sum(f => f.App),6:F1}  {rest.Sum(f => f.Plain),8:F1} {rest.Sum(f => f.App - f.Plain),8:+0.0;-0.0;0.0}  the other {rest.Count} files";
+        }
+        var appThreads = threads(app);
+        var plainThreads = threads(plain);
+        if (appThreads.Count > 0)
+        {
+            yield return "the threads by name:";
+            foreach (var name in appThreads.Keys.Union(plainThreads.Keys).OrderByDescending(n => appThreads.GetValueOrDefault(n) - plainThreads.GetValueOrDefault(n))
+                         .ThenByDescending(n => appThreads.GetValueOrDefault(n)).ThenBy(n => n, StringComparer.Ordinal))
+            {
+                var whose = ThreadOwners.FirstOrDefault(o => o.Name == name).Whose ?? "";
+                var a = appThreads.GetValueOrDefault(name);
+                var p = plainThreads.GetValueOrDefault(name);
+                yield return $"{a,6}  {p,8} {a - p,8:+0;-0;0}  {name,-16} {whose}";
+            }
+        }
+        var appHeap = cHeap(app);
+        if (appHeap is not null)
+        {
+            var plainHeap = cHeap(plain);
+            yield return "the C heap by arena (glibc's own report; held from the system, free within it), MiB:";
+            string row(string key, string name)
+            {
+                var a = appHeap(key) ?? 0;
+                return plainHeap?.Invoke(key) is { } p ? $"{a,6:F1}  {p,8:F1} {a - p,8:+0.0;-0.0;0.0}  {name}" : $"{a,6:F1}  {"-",8} {"",8}  {name}";
+            }
+            yield return row("main-held", "first arena, held (the main thread's: the window library, the GL driver, the runtime, SQLite)");
+            yield return row("main-free", "  of it free pieces (resident until trimmed or reused)");
+            yield return row("arenas", "other arenas (one a thread that allocated, up to glibc's limit), count");
+            yield return row("arenas-held", "  held (reserved pieces: not all of it resident)");
+            yield return row("arenas-free", "  of it free pieces");
+            yield return row("mapped-count", "large pieces mapped on their own (the mat's texture, window buffers), count");
+            yield return row("mapped", "  their size");
+        }
+    }
+
+    private static Dictionary<string, double> files(List<string> details) =>
+        details.Where(l => l.StartsWith("memory-file ", StringComparison.Ordinal))
+            .Select(l => l["memory-file ".Length..].Split(' ', 2))
+            .Where(p => p.Length == 2)
+            .GroupBy(p => p[1], StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Sum(p => double.Parse(p[0], CultureInfo.InvariantCulture)), StringComparer.Ordinal);
+
+    private static Dictionary<string, int> threads(List<string> details) =>
+        details.Where(l => l.StartsWith("memory-thread ", StringComparison.Ordinal))
+            .Select(l => l["memory-thread ".Length..].Split(' ', 2))
+            .Where(p => p.Length == 2)
+            .ToDictionary(p => p[1], p => int.Parse(p[0], CultureInfo.InvariantCulture), StringComparer.Ordinal);
+
+    private static Func<string, double?>? cHeap(List<string> details) =>
+        details.FirstOrDefault(l => l.StartsWith("memory-c-heap ", StringComparison.Ordinal)) is { } line ? parse(line) : null;
+
     private static Func<string, double?> parse(string memory)
     {
         var parts = memory.Split(' ', StringSplitOptions.RemoveEmptyEntries);

@@ -36,13 +36,14 @@ internal static class PlainWindow
         var status = File.ReadAllLines("/proc/self/status");
         var map = File.ReadAllLines("/proc/self/smaps");
         Console.WriteLine(PlainAccount.Line(peak, map, status));
+        foreach (var line in PlainAccount.Details(map)) Console.WriteLine(line);
         Raylib.CloseWindow();
         return 0;
     }
 }
 
 /// <summary>The plain window's memory line, in the app's own words (the keys of its "memory" line).</summary>
-internal static class PlainAccount
+internal static partial class PlainAccount
 {
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static string Line(double peakMiB, string[] smaps, string[] status)
@@ -58,6 +59,13 @@ internal static class PlainAccount
             $"files-runtime {mib(owners.RuntimeFiles)} files-web {mib(owners.WebFiles)} files-gl-driver {mib(owners.DriverFiles)} " +
             $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} threads {field("Threads:")}");
     }
+}
+
+internal static partial class PlainAccount
+{
+    /// <summary>The finer lines (by file, thread name and arena), as the app writes its own.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    public static IEnumerable<string> Details(string[] smaps) => Korvo.Engine.Platform.MemoryDetailLines.Of(smaps);
 }
 
 internal static class ProcStatus

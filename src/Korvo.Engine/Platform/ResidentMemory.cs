@@ -11,17 +11,14 @@ namespace Korvo.Engine.Platform;
 public sealed record ResidentMemory(long Code, long Heap, long Anonymous, long RuntimeFiles, long WebFiles, long DriverFiles, long AppFiles, long OtherFiles)
 {
     /// <summary>Reads this process's map; the folders are those of its runtime and of the app.</summary>
-    public static ResidentMemory ReadOwn()
+    public static ResidentMemory ReadOwn() =>
+        Parse(ReadOwnMap(), System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), AppContext.BaseDirectory);
+
+    /// <summary>This process's smaps listing as it is now; empty where the system has none.</summary>
+    public static string[] ReadOwnMap()
     {
-        try
-        {
-            var runtime = System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory();
-            return Parse(File.ReadLines("/proc/self/smaps"), runtime, AppContext.BaseDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new ResidentMemory(0, 0, 0, 0, 0, 0, 0, 0);
-        }
+        try { return File.ReadAllLines("/proc/self/smaps"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
     /// <summary>
@@ -58,6 +55,31 @@ public sealed record ResidentMemory(long Code, long Heap, long Anonymous, long R
             }
         }
         return new ResidentMemory(code, heap, anonymous, runtime, web, driver, app, other);
+    }
+
+    /// <summary>
+    /// The resident size of each mapped file of an smaps listing, by the file's name (a file mapped in several
+    /// pieces summed), largest first; anonymous memory, the heaps and the runtime's memory file are left out.
+    /// </summary>
+    public static List<KeyValuePair<string, long>> ByFile(IEnumerable<string> smaps)
+    {
+        var files = new Dictionary<string, long>(StringComparer.Ordinal);
+        string? file = null;
+        foreach (var line in smaps)
+        {
+            if (line.Length == 0) continue;
+            if (isMappingLine(line))
+            {
+                var path = pathOf(line);
+                file = path.Length == 0 || path[0] == '[' || path.StartsWith("/memfd:", StringComparison.Ordinal) ? null : Path.GetFileName(path);
+                continue;
+            }
+            if (file is null || !line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+            files[file] = files.GetValueOrDefault(file) + kilobytes(line.AsSpan(4)) * 1024;
+        }
+        var list = files.ToList();
+        list.Sort((a, b) => b.Value != a.Value ? b.Value.CompareTo(a.Value) : string.CompareOrdinal(a.Key, b.Key));
+        return list;
     }
 
     private enum Owner { Code, Heap, Anonymous, RuntimeFiles, WebFiles, DriverFiles, AppFiles, OtherFiles }

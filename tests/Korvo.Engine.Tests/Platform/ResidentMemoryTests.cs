@@ -59,6 +59,92 @@ public sealed class ResidentMemoryTests
     }
 
     [Fact]
+    public void Each_file_is_counted_once_by_name_over_all_its_pieces_and_nothing_anonymous_is_a_file()
+    {
+        var listing = Smaps.Concat([
+            "7f826c000000-7f826c100000 r-xp 00001000 08:01 5555                       " + APP + "Korvo.dll",
+            "Rss:                 300 kB",
+        ]);
+
+        var files = ResidentMemory.ByFile(listing);
+
+        Assert.Equal(["libLLVM-15.so.1", "System.Private.CoreLib.dll", "swrast_dri.so", "Microsoft.AspNetCore.Server.Kestrel.Core.dll",
+            "libc.so.6", "Korvo.dll", "My Font Bold.ttf"], files.Select(f => f.Key));
+        Assert.Equal((716L + 300) * 1024, files.Single(f => f.Key == "Korvo.dll").Value);
+        var m = ResidentMemory.Parse(listing, RUNTIME, APP);
+        Assert.Equal(m.RuntimeFiles + m.WebFiles + m.DriverFiles + m.AppFiles + m.OtherFiles, files.Sum(f => f.Value));
+    }
+
+    [Theory]
+    [InlineData("llvmpipe-0", "llvmpipe-#")]
+    [InlineData("llvmpipe-14", "llvmpipe-#")]
+    [InlineData("dotnet:disk$0", "dotnet:disk$#")]
+    [InlineData(".NET TP Worker", ".NET TP Worker")]
+    [InlineData("dotnet", "dotnet")]
+    // A number that is the whole name or not after a separator is part of the name.
+    [InlineData("worker2", "worker2")]
+    [InlineData("-12", "-12")]
+    [InlineData("1234", "1234")]
+    public void Numbered_threads_of_one_pool_share_a_name(string comm, string pool) => Assert.Equal(pool, ThreadNames.Pool(comm));
+
+    /// <summary>glibc's report, cut to two arenas: the first arena's sizes hold a "total" of their own that is no free count.</summary>
+    private const string MALLOC_INFO = """
+        <malloc version="1">
+        <heap nr="0">
+        <sizes>
+          <size from="33" to="33" total="1287" count="39"/>
+          <unsorted from="4113" to="4113" total="4113" count="1"/>
+        </sizes>
+        <total type="fast" count="3" size="96"/>
+        <total type="rest" count="173" size="5033164"/>
+        <system type="current" size="33136640"/>
+        <system type="max" size="33136640"/>
+        <aspace type="total" size="33136640"/>
+        <aspace type="mprotect" size="33136640"/>
+        </heap>
+        <heap nr="1">
+        <sizes>
+        </sizes>
+        <total type="fast" count="0" size="0"/>
+        <total type="rest" count="1" size="131408"/>
+        <system type="current" size="135168"/>
+        <system type="max" size="135168"/>
+        <aspace type="total" size="135168"/>
+        <aspace type="mprotect" size="135168"/>
+        <aspace type="subheaps" size="1"/>
+        </heap>
+        <heap nr="2">
+        <sizes>
+        </sizes>
+        <total type="fast" count="11" size="784"/>
+        <total type="rest" count="218" size="44457"/>
+        <system type="current" size="1376256"/>
+        <system type="max" size="1376256"/>
+        <aspace type="total" size="1376256"/>
+        <aspace type="mprotect" size="1376256"/>
+        <aspace type="subheaps" size="1"/>
+        </heap>
+        <total type="fast" count="14" size="880"/>
+        <total type="rest" count="392" size="5209029"/>
+        <total type="mmap" count="4" size="10493952"/>
+        <system type="current" size="34648064"/>
+        <system type="max" size="34648064"/>
+        <aspace type="total" size="34648064"/>
+        <aspace type="mprotect" size="34648064"/>
+        </malloc>
+        """;
+
+    [Fact]
+    public void The_C_heap_report_reads_as_its_first_arena_the_others_and_the_pieces_mapped_alone()
+    {
+        Assert.True(NativeHeapArenas.TryParse(MALLOC_INFO, out var a));
+
+        Assert.Equal(new NativeHeapArenas(33136640, 96 + 5033164, 2, 135168 + 1376256, 131408 + 784 + 44457, 4, 10493952), a);
+        Assert.False(NativeHeapArenas.TryParse("<malloc version=\"1\">\n</malloc>", out _));
+        Assert.False(NativeHeapArenas.TryParse(MALLOC_INFO[..MALLOC_INFO.IndexOf("</heap>", StringComparison.Ordinal)], out _));
+    }
+
+    [Fact]
     public void This_process_has_its_runtime_files_and_code_counted()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -69,6 +155,9 @@ public sealed class ResidentMemoryTests
         Assert.True(m.Heap + m.Anonymous + m.Code > 1024 * 1024, $"private {m.Heap + m.Anonymous + m.Code}");
         Assert.True(NativeHeap.TryReadUsage(out var inUse, out var held));
         Assert.InRange(inUse, 1, held);
+        Assert.True(NativeHeapArenas.TryReadOwn(out var arenas));
+        Assert.InRange(arenas.MainFree, 0, arenas.MainHeld - 1);
+        Assert.Contains(ThreadNames.CountOwn(), t => t.Key == ".NET Finalizer" && t.Value == 1);
     }
 }
 

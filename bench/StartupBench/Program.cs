@@ -104,6 +104,10 @@ public static class Program
         row("to main scene, earliest taps, ms", plain, plainMsaa, splash, s => s.FirstFrame, s => s.MainScene);
         row("to interactive, no splash, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.Interactive);
         row("  the same, cache kept, ms", plain, plainMsaa, korvoKept, s => s.FirstFrame, s => s.Interactive);
+        // The earlier mark: the present of that frame, after the wait a held frame rate adds to it.
+        row("  at that frame's present, ms", plain, plainMsaa, korvo, s => s.FirstFrame, s => s.InteractivePresented);
+        row("  the same, cache kept, ms", plain, plainMsaa, korvoKept, s => s.FirstFrame, s => s.InteractivePresented);
+        Console.WriteLine($"{"  longest frame in the second after",-34} {"",-20} {"",-20} {mmm(korvo.Concat(korvoKept).Select(s => s.LongestAfter)),-20} (both starts; a long task after the mark shows here)");
         Console.WriteLine($"{"splash's last frame to menu's, ms",-34} {"",-20} {"",-20} {mmm(splash.Select(s => s.SceneChange)),-20}");
         row("peak memory, MiB", plain, plainMsaa, korvo, s => s.PeakMiB, s => s.PeakMiB);
         // The fair floor is the plain window opened as the app opened its own (it says which): multisampled only
@@ -162,8 +166,8 @@ public static class Program
         return string.Join(" / ", new[] { v[0], median, v[^1] }.Select(x => x.ToString(format, CultureInfo.InvariantCulture)));
     }
 
-    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double SceneChange, double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode,
-        List<string> Details)
+    private sealed record Sample(double FirstFrame, double MainScene, double Interactive, double InteractivePresented, double LongestAfter, double SceneChange,
+        double PeakMiB, bool Multisampled, string Memory, string Steps, int ExitCode, List<string> Details)
     {
         /// <summary>Starts a program and times the arrival of its lines from just before the start.</summary>
         public static Sample Of(string dll, string[] args, string? workingFolder)
@@ -172,7 +176,7 @@ public static class Program
             info.ArgumentList.Add(dll);
             foreach (var a in args) info.ArgumentList.Add(a);
             if (workingFolder is not null) info.WorkingDirectory = workingFolder;
-            double first = double.NaN, main = double.NaN, interactive = double.NaN, change = double.NaN, peak = double.NaN;
+            double first = double.NaN, main = double.NaN, interactive = double.NaN, presented = double.NaN, longest = double.NaN, change = double.NaN, peak = double.NaN;
             var multisampled = false;
             var memory = "";
             var steps = new List<string>();
@@ -186,7 +190,10 @@ public static class Program
             {
                 var at = watch.Elapsed.TotalMilliseconds;
                 if (line.StartsWith("first-frame", StringComparison.Ordinal)) first = at;
-                else if (line.StartsWith("interactive", StringComparison.Ordinal)) interactive = at;
+                else if (line.StartsWith("interactive-presented", StringComparison.Ordinal)) presented = at;
+                else if (line.StartsWith("interactive ", StringComparison.Ordinal)) interactive = at;
+                else if (line.StartsWith("after-interactive longest-frame ", StringComparison.Ordinal))
+                    longest = double.Parse(line.Split(' ')[2], CultureInfo.InvariantCulture);
                 else if (line.StartsWith("main-scene", StringComparison.Ordinal)) main = at;
                 else if (line.StartsWith("scene-change ", StringComparison.Ordinal)) change = double.Parse(line[13..], CultureInfo.InvariantCulture);
                 else if (line.StartsWith("timing ", StringComparison.Ordinal)) steps.Add(line[7..]);
@@ -201,7 +208,7 @@ public static class Program
                 }
             }
             process.WaitForExit();
-            return new Sample(first, main, interactive, change, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode, details);
+            return new Sample(first, main, interactive, presented, longest, change, peak, multisampled, memory, string.Join(", ", steps), process.ExitCode, details);
         }
     }
 }

@@ -191,6 +191,12 @@ public static class Program
         try
         {
             using var signals = new QuitSignals(app.Game);
+            // The splash's first frame draws its few glyphs from atlases of their own; the whole sets are made right after it.
+            if (options.Scene is null && !options.SkipSplash)
+            {
+                window.Renderer.StartWithWantedGlyphs = true;
+                app.Game.RunLater(window.Renderer.CompleteGlyphAtlases);
+            }
             app.LoadFirstScene();
             timings?.Mark("first-scene");
             timings?.Watch(app.Game);

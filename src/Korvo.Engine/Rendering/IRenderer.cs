@@ -52,6 +52,12 @@ public interface IRenderer
     /// </summary>
     void DrawGlyph(int codePoint, Vector2 position, float size, FontFace face, Color color);
 
+    /// <summary>
+    /// The glyphs a run is about to draw at <paramref name="size"/> pixels, told before the first of them is drawn, so that
+    /// a renderer that makes its glyph pictures as they are first needed can make them all at once. Drawing works without it.
+    /// </summary>
+    void PrepareGlyphs(ReadOnlySpan<PositionedGlyph> glyphs, float size, FontFace face) { }
+
     /// <summary>Limits drawing to the rectangle, intersected with the clip already in force, until the matching <see cref="PopClip"/>.</summary>
     void PushClip(RectangleF rect);
 

@@ -72,4 +72,32 @@ internal static unsafe class GlTextureLevels
             NativeMemory.Free(b);
         }
     }
+
+    /// <summary>
+    /// Sends levels 1 and below of <paramref name="texture"/> (whose first level, <paramref name="width"/> ×
+    /// <paramref name="height"/>, is on the card already) from <paramref name="lower"/>, made ahead; leaves no texture bound.
+    /// </summary>
+    public static void SendLevels(uint texture, ReadOnlySpan<byte> lower, int width, int height)
+    {
+        _bindTexture(GL_TEXTURE_2D, texture);
+        try
+        {
+            fixed (byte* levels = lower)
+            {
+                var at = 0;
+                var (sw, sh) = (width, height);
+                for (var level = 1; sw > 1 || sh > 1; level++)
+                {
+                    var (w, h) = MipmapChain.NextSize(sw, sh);
+                    _texImage2D(GL_TEXTURE_2D, level, GL_RGBA8, w, h, 0, GL_RGBA, GL_UNSIGNED_BYTE, levels + at);
+                    at += w * h * 4;
+                    (sw, sh) = (w, h);
+                }
+            }
+        }
+        finally
+        {
+            _bindTexture(GL_TEXTURE_2D, 0);
+        }
+    }
 }

@@ -52,6 +52,26 @@ public static class MipmapChain
         }
     }
 
+    /// <summary>Bytes of the levels below the full-size one (<see cref="ByteCount"/> without the picture itself).</summary>
+    public static int LowerByteCount(int width, int height) => ByteCount(width, height) - width * height * 4;
+
+    /// <summary>Fills <paramref name="lower"/> (<see cref="LowerByteCount"/> bytes) with the levels below the picture, largest first.</summary>
+    public static void BuildLower(ReadOnlySpan<byte> rgba, int width, int height, Span<byte> lower)
+    {
+        ReadOnlySpan<byte> source = rgba[..(width * height * 4)];
+        var (sw, sh) = (width, height);
+        var at = 0;
+        while (sw > 1 || sh > 1)
+        {
+            var (tw, th) = NextSize(sw, sh);
+            var level = lower.Slice(at, tw * th * 4);
+            Reduce(source, sw, sh, level);
+            source = level;
+            at += tw * th * 4;
+            (sw, sh) = (tw, th);
+        }
+    }
+
     /// <summary>The size of the level below one of <paramref name="width"/> × <paramref name="height"/>.</summary>
     public static (int Width, int Height) NextSize(int width, int height) => (Math.Max(1, width / 2), Math.Max(1, height / 2));
 

@@ -296,7 +296,8 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
                 texture = Raylib.LoadTextureFromImage(new Image { Data = pixels, Width = data.Width, Height = data.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
             if (texture.Id != 0)
             {
-                GlTextureLevels.SendLowerLevels(texture.Id, data.Pixels, data.Width, data.Height);
+                if (data.LowerLevels is { } lower) GlTextureLevels.SendLevels(texture.Id, lower, data.Width, data.Height);
+                else GlTextureLevels.SendLowerLevels(texture.Id, data.Pixels, data.Width, data.Height);
                 texture.Mipmaps = levels;
             }
         }
@@ -307,7 +308,16 @@ public sealed unsafe class RaylibRenderer3D : IRenderer3D, IDisposable
             var chain = data.Mipmaps ? (byte*)NativeMemory.Alloc((nuint)chainBytes) : null;
             try
             {
-                if (chain is not null) MipmapChain.Build(data.Pixels, data.Width, data.Height, new Span<byte>(chain, chainBytes));
+                if (chain is not null)
+                {
+                    var whole = new Span<byte>(chain, chainBytes);
+                    if (data.LowerLevels is { } lower)
+                    {
+                        data.Pixels.AsSpan(0, data.ByteCount).CopyTo(whole);
+                        lower.CopyTo(whole[data.ByteCount..]);
+                    }
+                    else MipmapChain.Build(data.Pixels, data.Width, data.Height, whole);
+                }
                 fixed (byte* pixels = data.Pixels)
                 {
                     var image = new Image

@@ -41,11 +41,30 @@ public sealed class TextureData
 
     public bool Mipmaps { get; set; } = true;
 
+    /// <summary>
+    /// The mipmap levels below the picture, made ahead (<see cref="MipmapChain.BuildLower"/>, or read from a cache), for a
+    /// renderer to send as they are instead of making them; null to have them made. Dropped with the pixels.
+    /// </summary>
+    public byte[]? LowerLevels
+    {
+        get => _lowerLevels;
+        set
+        {
+            if (value is not null && value.Length != MipmapChain.LowerByteCount(Width, Height))
+                throw new ArgumentException($"The levels below a {Width} × {Height} picture take {MipmapChain.LowerByteCount(Width, Height)} bytes, not {value.Length}.", nameof(value));
+            _lowerLevels = value;
+        }
+    }
+
+    private byte[]? _lowerLevels;
+
     public int Version { get; private set; }
 
     public void MarkChanged()
     {
         throwIfDropped();
+        // Levels made from the old pixels would show the old picture from afar.
+        _lowerLevels = null;
         Version++;
     }
 
@@ -54,6 +73,7 @@ public sealed class TextureData
     {
         if (KeepPixelsAfterUpload || PixelsDropped) return;
         Pixels = [];
+        _lowerLevels = null;
         PixelsDropped = true;
     }
 

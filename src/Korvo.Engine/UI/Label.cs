@@ -194,6 +194,7 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
             var face = run.Face;
             var end = run.FirstGlyph + run.GlyphCount;
             var onCutLine = run.LineIndex == cutLine;
+            renderer.PrepareGlyphs(glyphs.Slice(run.FirstGlyph, run.GlyphCount), size, face);
             for (var g = run.FirstGlyph; g < end; g++)
             {
                 var glyph = glyphs[g];

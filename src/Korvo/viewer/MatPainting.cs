@@ -21,7 +21,11 @@ public static class MatPainting
     {
         var t = Blank(size);
         if (cache is null) PaintRows(t, 0, size);
-        else cache.Fill(entryName(size), stamp(size), t.Pixels, _ => PaintRows(t, 0, size));
+        else if (!TryRead(t, cache))
+        {
+            PaintRows(t, 0, size);
+            Keep(t, cache);
+        }
         return t;
     }
 
@@ -32,13 +36,41 @@ public static class MatPainting
         KeepPixelsAfterUpload = false,
     };
 
-    /// <summary>Fills a blank picture from the cache; false when it has to be painted.</summary>
-    public static bool TryRead(TextureData blank, ComputedCache cache) => cache.TryRead(entryName(blank.Width), stamp(blank.Width), blank.Pixels);
+    /// <summary>
+    /// Fills a blank picture from the cache, with its mipmap levels (made from it and kept when they are missing or
+    /// damaged); false when it has to be painted.
+    /// </summary>
+    public static bool TryRead(TextureData blank, ComputedCache cache)
+    {
+        if (!cache.TryRead(entryName(blank.Width), stamp(blank.Width), blank.Pixels)) return false;
+        var lower = new byte[MipmapChain.LowerByteCount(blank.Width, blank.Height)];
+        if (!cache.TryRead(levelsName(blank.Width), levelsStamp(blank.Width), lower)) keepLevels(blank, lower, cache);
+        blank.LowerLevels = lower;
+        return true;
+    }
 
-    /// <summary>Keeps a picture painted in full for later starts.</summary>
-    public static void Keep(TextureData painted, ComputedCache cache) => cache.Write(entryName(painted.Width), stamp(painted.Width), painted.Pixels);
+    /// <summary>Keeps a picture painted in full for later starts, with its mipmap levels, which it takes along to the card.</summary>
+    public static void Keep(TextureData painted, ComputedCache cache)
+    {
+        cache.Write(entryName(painted.Width), stamp(painted.Width), painted.Pixels);
+        var lower = new byte[MipmapChain.LowerByteCount(painted.Width, painted.Height)];
+        keepLevels(painted, lower, cache);
+        painted.LowerLevels = lower;
+    }
+
+    // The levels are made the renderer's way (each the rounded mean of four texels above), once; a later start sends them
+    // as they are read, instead of making them on the processor before the first frame.
+    private static void keepLevels(TextureData picture, byte[] lower, ComputedCache cache)
+    {
+        MipmapChain.BuildLower(picture.Pixels, picture.Width, picture.Height, lower);
+        cache.Write(levelsName(picture.Width), levelsStamp(picture.Width), lower);
+    }
 
     private static string entryName(int size) => $"training-mat-{size}";
+
+    private static string levelsName(int size) => $"training-mat-{size}-levels";
+
+    private static string levelsStamp(int size) => ComputedCache.Stamp(typeof(MipmapChain), 1, stamp(size));
 
     private static string stamp(int size) =>
         ComputedCache.Stamp(typeof(MatPainting), 1, string.Create(CultureInfo.InvariantCulture, $"{size}|{TrainingPlatform.MatRadius:R}"));

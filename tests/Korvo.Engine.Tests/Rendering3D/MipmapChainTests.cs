@@ -85,4 +85,33 @@ public class MipmapChainTests
         }
         Assert.Equal(chain.Length, at);
     }
+
+    [Theory]
+    [InlineData(37, 20)]
+    [InlineData(1, 1)]
+    [InlineData(64, 64)]
+    public void The_levels_made_ahead_are_the_chain_below_the_picture(int width, int height)
+    {
+        var random = new Random(width * 17 + height);
+        var picture = new byte[width * height * 4];
+        random.NextBytes(picture);
+        var lower = new byte[MipmapChain.LowerByteCount(width, height)];
+        MipmapChain.BuildLower(picture, width, height, lower);
+        Assert.Equal(MipmapChain.Build(picture, width, height)[(width * height * 4)..], lower);
+    }
+
+    [Fact]
+    public void A_pictures_levels_made_ahead_go_when_it_changes_or_its_pixels_are_dropped_and_must_fit_it()
+    {
+        var changed = new TextureData("t", 8, 4) { LowerLevels = new byte[MipmapChain.LowerByteCount(8, 4)] };
+        // Levels of the old pixels would show the old picture from afar.
+        changed.MarkChanged();
+        Assert.Null(changed.LowerLevels);
+
+        var sent = new TextureData("t", 8, 4) { KeepPixelsAfterUpload = false, LowerLevels = new byte[MipmapChain.LowerByteCount(8, 4)] };
+        sent.DropPixelsAfterUpload();
+        Assert.Null(sent.LowerLevels);
+
+        Assert.Throws<ArgumentException>(() => new TextureData("t", 8, 4) { LowerLevels = new byte[MipmapChain.LowerByteCount(8, 8)] });
+    }
 }

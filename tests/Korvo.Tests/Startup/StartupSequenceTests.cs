@@ -169,6 +169,9 @@ public sealed class StartupSequenceTests : AppTestBase, IDisposable
         Assert.Matches(@"(?m)^main-scene \d+\r?$", text);
         Assert.Matches(@"(?m)^scene-change \d+\r?$", text);
         Assert.Matches(@"(?m)^interactive \d+\r?$", text);
+        // The click is taken no sooner than the menu shows, and no later than the present of the frame that takes it.
+        double mark(string name) => double.Parse(System.Text.RegularExpressions.Regex.Match(text, $@"(?m)^{name} (\d+)\r?$").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(mark("interactive"), mark("main-scene"), mark("interactive-presented"));
         var menus = new List<MenuManager>();
         stage.App.Game.FindObjectsOfType(menus, includeInactive: true);
         Assert.Single(menus);

@@ -1,3 +1,4 @@
+using Korvo.Engine.Rendering3D;
 using Korvo.Engine.Storage;
 using Korvo.Tests.Support;
 using Korvo.Viewer;
@@ -57,7 +58,8 @@ public sealed class StartCacheTests : AppTestBase, IDisposable
         File.WriteAllBytes(mat, damaged);
 
         var later = start();
-        Assert.Equal((settled.Hits + settled.Misses - 1, 1), (later.Hits, later.Misses));
+        // The mat's mipmap levels are made again with it, not read.
+        Assert.Equal((settled.Hits + settled.Misses - 2, 1), (later.Hits, later.Misses));
         Assert.Equal(good, File.ReadAllBytes(mat));
     }
 
@@ -70,9 +72,39 @@ public sealed class StartCacheTests : AppTestBase, IDisposable
         var cache = new ComputedCache(Path.Combine(_data.Path, "computed"));
         var first = MatPainting.Texture(size, cache);
         var read = MatPainting.Texture(size, cache);
-        Assert.Equal((1, 1), (cache.Hits, cache.Misses));
+        // The later one read the picture and its mipmap levels.
+        Assert.Equal((2, 1), (cache.Hits, cache.Misses));
         Assert.Equal(painted.Pixels, first.Pixels);
         Assert.Equal(painted.Pixels, read.Pixels);
         Assert.False(read.KeepPixelsAfterUpload);
+    }
+
+    [Fact]
+    public void TheMatsMipmapLevelsComeWithItFromTheCacheAndAreMadeAgainWhenDamagedOrMissing()
+    {
+        const int size = 64;
+        var painted = MatPainting.Texture(size);
+        var levels = MipmapChain.Build(painted.Pixels, size, size)[(size * size * 4)..];
+        var cache = new ComputedCache(Path.Combine(_data.Path, "computed"));
+        Assert.Equal(levels, MatPainting.Texture(size, cache).LowerLevels);
+        var file = Path.Combine(cache.Folder, $"training-mat-{size}-levels.bin");
+        var good = File.ReadAllBytes(file);
+
+        Action[] spoil =
+        [
+            () => { },
+            () => File.WriteAllBytes(file, good.Select((b, i) => i == good.Length / 2 ? (byte)(b ^ 0x40) : b).ToArray()),
+            () => File.WriteAllBytes(file, good[..(good.Length / 2)]),
+            () => File.Delete(file),
+        ];
+        foreach (var harm in spoil)
+        {
+            harm();
+            var read = MatPainting.Texture(size, cache);
+            Assert.Equal(painted.Pixels, read.Pixels);
+            Assert.Equal(levels, read.LowerLevels);
+            // Made again from the picture read and kept as before.
+            Assert.Equal(good, File.ReadAllBytes(file));
+        }
     }
 }

@@ -11,7 +11,8 @@ namespace Korvo.Engine.Hosting.Window;
 /// labels to large counters without a distance-field shader. Advances come from the font's own tables, so
 /// layouts measure the same at every size and drawing places each glyph where the layout put it.
 /// Large atlases hold only the glyphs drawn at their size so far (a title's few letters rasterise in well under a
-/// millisecond, the whole set at 128 pixels takes tens of them): a glyph not yet held makes the atlas again with it.
+/// millisecond, the whole set at 128 pixels takes tens of them): a glyph not yet held makes the atlas again with it,
+/// and with every glyph a run about to be drawn wants (<see cref="Want"/>), so that a title's atlas is made once.
 /// </summary>
 internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 {
@@ -45,6 +46,9 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     /// <summary>The glyphs an atlas on demand holds (null: the whole set), in the order they were asked for.</summary>
     private readonly List<int>?[,] _held = new List<int>?[4, AtlasSizes.Length];
     private readonly bool[]?[,] _holds = new bool[]?[4, AtlasSizes.Length];
+    /// <summary>Glyphs runs want from an atlas that does not hold them yet, added when it is next made.</summary>
+    private readonly List<int>?[,] _wanted = new List<int>?[4, AtlasSizes.Length];
+    private readonly bool[]?[,] _wants = new bool[]?[4, AtlasSizes.Length];
     private readonly float[]?[] _advances = new float[]?[4];
     private readonly float[] _ascent = new float[4];
     private readonly float[] _fallbackAdvance = new float[4];
@@ -119,6 +123,55 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         return _ascent[i] * size;
     }
 
+    /// <summary>
+    /// While set, an atlas below <see cref="GlyphsOnDemandFrom"/> is first made with the glyphs asked for so far, as
+    /// large ones are, instead of the whole set; <see cref="CompleteAtlases"/> makes them whole and ends it.
+    /// </summary>
+    public bool StartWithWantedGlyphs { get; set; }
+
+    /// <summary>
+    /// Notes the glyphs a run is about to draw at a size, so that an atlas that does not hold them all is made (or made
+    /// again) once with all of them rather than once for each.
+    /// </summary>
+    public void Want(ReadOnlySpan<PositionedGlyph> glyphs, float pixelSize, FontFace face)
+    {
+        var f = (int)face & 3;
+        var s = sizeIndex(pixelSize);
+        var holds = _holds[f, s];
+        // Whole already, or to be made whole at its first use.
+        if (_loaded[f, s] ? holds is null : !makesOnDemand(f, s)) return;
+        foreach (var glyph in glyphs)
+        {
+            if (TryGetComposition(glyph.CodePoint, out var letter, out var mark))
+            {
+                want(f, s, holds, letter);
+                want(f, s, holds, mark);
+            }
+            else want(f, s, holds, glyph.CodePoint);
+        }
+    }
+
+    /// <summary>Makes every small atlas made with only some glyphs whole, and ends <see cref="StartWithWantedGlyphs"/>.</summary>
+    public void CompleteAtlases()
+    {
+        StartWithWantedGlyphs = false;
+        for (var f = 0; f < 4; f++)
+        {
+            for (var s = 0; s < AtlasSizes.Length && AtlasSizes[s] < GlyphsOnDemandFrom; s++)
+            {
+                _wanted[f, s] = null;
+                _wants[f, s] = null;
+                if (!_loaded[f, s] || _held[f, s] is null) continue;
+                // Glyphs already queued for drawing use the atlas about to go: they are drawn now.
+                Rlgl.DrawRenderBatchActive();
+                unload(f, s);
+                _held[f, s] = null;
+                _holds[f, s] = null;
+                make(f, s, Glyphs);
+            }
+        }
+    }
+
     /// <summary>Counts the atlases made again (an atlas on demand that grew): pictures of text drawn from the old one are dropped.</summary>
     public int Generation { get; private set; }
 
@@ -132,8 +185,7 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     public Font AtlasFor(float pixelSize, FontFace face, int codePoint)
     {
         var f = (int)face & 3;
-        var s = 0;
-        while (s < AtlasSizes.Length - 1 && AtlasSizes[s] < pixelSize) s++;
+        var s = sizeIndex(pixelSize);
         if (!_loaded[f, s]) load(f, s, codePoint);
         else if (_holds[f, s] is { } holds && (uint)codePoint < (uint)holds.Length && InSet[codePoint] && !holds[codePoint]) grow(f, s, codePoint);
         return _atlases[f, s];
@@ -143,8 +195,7 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     public int GlyphsHeld(float pixelSize, FontFace face)
     {
         var f = (int)face & 3;
-        var s = 0;
-        while (s < AtlasSizes.Length - 1 && AtlasSizes[s] < pixelSize) s++;
+        var s = sizeIndex(pixelSize);
         if (!_loaded[f, s]) return 0;
         return _held[f, s]?.Count ?? Glyphs.Length;
     }
@@ -166,6 +217,36 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     private MappedFontFile? fileOf(int face) => _files[face] ?? _files[0];
 
+    /// <summary>The smallest atlas size at least as large as <paramref name="pixelSize"/> (the largest for larger ones).</summary>
+    private static int sizeIndex(float pixelSize)
+    {
+        var s = 0;
+        while (s < AtlasSizes.Length - 1 && AtlasSizes[s] < pixelSize) s++;
+        return s;
+    }
+
+    /// <summary>Whether the atlas is made with the glyphs asked for rather than the whole set.</summary>
+    private bool makesOnDemand(int face, int sizeIndex) =>
+        (AtlasSizes[sizeIndex] >= GlyphsOnDemandFrom || StartWithWantedGlyphs) && fileOf(face) is not null;
+
+    private void want(int face, int sizeIndex, bool[]? holds, int codePoint)
+    {
+        if ((uint)codePoint >= (uint)InSet.Length || !InSet[codePoint] || holds?[codePoint] == true) return;
+        var wants = _wants[face, sizeIndex] ??= new bool[MaxCodePoint + 1];
+        if (wants[codePoint]) return;
+        wants[codePoint] = true;
+        (_wanted[face, sizeIndex] ??= []).Add(codePoint);
+    }
+
+    /// <summary>Adds the glyphs wanted so far to an atlas's list, and forgets them.</summary>
+    private void addWanted(int face, int sizeIndex, List<int> held, bool[] holds)
+    {
+        if (_wanted[face, sizeIndex] is not { } wanted) return;
+        foreach (var c in wanted) add(held, holds, c);
+        wanted.Clear();
+        Array.Clear(_wants[face, sizeIndex]!);
+    }
+
     private static TrueTypeMetrics? readMetrics(string path)
     {
         try { return TrueTypeMetrics.TryRead(File.ReadAllBytes(path)); }
@@ -175,8 +256,10 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     private void load(int face, int sizeIndex, int codePoint)
     {
         _loaded[face, sizeIndex] = true;
-        if (AtlasSizes[sizeIndex] < GlyphsOnDemandFrom || fileOf(face) is null)
+        if (!makesOnDemand(face, sizeIndex))
         {
+            _wanted[face, sizeIndex] = null;
+            _wants[face, sizeIndex] = null;
             make(face, sizeIndex, Glyphs);
             return;
         }
@@ -187,13 +270,22 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         _held[face, sizeIndex] = held;
         _holds[face, sizeIndex] = holds;
         add(held, holds, codePoint);
-        make(face, sizeIndex, [.. held]);
+        addWanted(face, sizeIndex, held, holds);
+        if (held.Count > GlyphsOnDemandLimit)
+        {
+            _held[face, sizeIndex] = null;
+            _holds[face, sizeIndex] = null;
+            make(face, sizeIndex, Glyphs);
+        }
+        else make(face, sizeIndex, [.. held]);
     }
 
     private void grow(int face, int sizeIndex, int codePoint)
     {
         var held = _held[face, sizeIndex]!;
-        add(held, _holds[face, sizeIndex]!, codePoint);
+        var holds = _holds[face, sizeIndex]!;
+        add(held, holds, codePoint);
+        addWanted(face, sizeIndex, held, holds);
         // Glyphs already queued for drawing use the atlas about to go: they are drawn now.
         Rlgl.DrawRenderBatchActive();
         unload(face, sizeIndex);

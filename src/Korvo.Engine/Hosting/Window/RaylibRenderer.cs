@@ -157,6 +157,22 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTextCodepoint(_fonts.AtlasFor(size, face, codePoint), codePoint, at, size, toRaylib(color));
     }
 
+    public void PrepareGlyphs(ReadOnlySpan<PositionedGlyph> glyphs, float size, FontFace face) => _fonts.Want(glyphs, size, face);
+
+    /// <summary>
+    /// While set, an atlas of a small size is first made with only the glyphs asked for so far, as large ones are, instead
+    /// of the whole set: the first screen of a start draws a few dozen glyphs at two or three sizes, and the whole set at
+    /// each takes milliseconds. <see cref="CompleteGlyphAtlases"/> makes them whole and ends it.
+    /// </summary>
+    public bool StartWithWantedGlyphs
+    {
+        get => _fonts.StartWithWantedGlyphs;
+        set => _fonts.StartWithWantedGlyphs = value;
+    }
+
+    /// <summary>Makes every small atlas whole (work to put off past the first frame) and ends <see cref="StartWithWantedGlyphs"/>.</summary>
+    public void CompleteGlyphAtlases() => _fonts.CompleteAtlases();
+
     public void PushClip(RectangleF rect)
     {
         if (_clips.Count > 0) rect = RectangleF.Intersect(rect, _clips[^1]);

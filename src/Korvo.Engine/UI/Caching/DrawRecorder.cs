@@ -127,6 +127,9 @@ internal sealed class DrawRecorder : IRenderer
         touch(position.X - size * 0.5f, position.Y - size * 0.5f, position.X + advance + size * 0.5f, position.Y + size * 1.5f);
     }
 
+    // Told to the real renderer at once: the recorded glyphs are drawn from its atlases in this frame.
+    public void PrepareGlyphs(ReadOnlySpan<PositionedGlyph> glyphs, float size, FontFace face) => _target.PrepareGlyphs(glyphs, size, face);
+
     public void DrawText(string text, Vector2 position, float size, Color color, FontStyle style = FontStyle.Regular)
     {
         if (color.AByte == 0) return;

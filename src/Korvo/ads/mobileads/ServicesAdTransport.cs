@@ -10,7 +10,15 @@ public sealed class ServicesAdTransport(HttpClient http, string servicesBase) : 
 
     private readonly string _base = servicesBase.TrimEnd('/');
 
-    public async Task<AdFillAnswer> FillAsync(AdFillRequest request, CancellationToken cancel = default)
+    // Sending starts on a worker thread: the caller is the main thread, and a request's first steps (the request's
+    // JSON, the connection's set-up, much of it compiled at its first use) took it milliseconds of a frame.
+    public Task<AdFillAnswer> FillAsync(AdFillRequest request, CancellationToken cancel = default) =>
+        Task.Run(() => fillAsync(request, cancel), CancellationToken.None);
+
+    public Task<AdAdaptersDocument> AdaptersAsync(CancellationToken cancel = default) =>
+        Task.Run(() => adaptersAsync(cancel), CancellationToken.None);
+
+    private async Task<AdFillAnswer> fillAsync(AdFillRequest request, CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(TIMEOUT);
@@ -23,7 +31,7 @@ public sealed class ServicesAdTransport(HttpClient http, string servicesBase) : 
             ?? throw new InvalidDataException("The ad server answered an empty document.");
     }
 
-    public async Task<AdAdaptersDocument> AdaptersAsync(CancellationToken cancel = default)
+    private async Task<AdAdaptersDocument> adaptersAsync(CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(TIMEOUT);

@@ -23,8 +23,10 @@ public sealed class EarlyServices : IDisposable
     private EarlyServices(string dataFolder)
     {
         DataFolder = dataFolder;
-        // The node's own start awaits sockets and files; it runs beside the window's start and the app's build.
-        Starting = Task.Run(() => startAsync(Path.Combine(dataFolder, "services")));
+        // The node's own start awaits sockets and files; it runs beside the window's start and the app's build, on a
+        // thread of its own up to its first wait, so the main thread does not pay for setting up the thread pool.
+        Starting = Task.Factory.StartNew(() => startAsync(Path.Combine(dataFolder, "services")), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default).Unwrap();
     }
 
     /// <summary>The persistent data folder the services were started for.</summary>

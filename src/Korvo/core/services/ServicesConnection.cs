@@ -41,7 +41,8 @@ public sealed class ServicesConnection : IDisposable
         {
             Timeout = REQUEST_TIMEOUT,
         };
-        Http.DefaultRequestHeaders.UserAgent.ParseAdd("Korvo/" + KorvoApp.ApplicationVersion);
+        // Set as it is, without the header parser: its first use costs the start milliseconds, and the value is our own.
+        Http.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", "Korvo/" + KorvoApp.ApplicationVersion);
     }
 
     public ServicesMode Mode { get; }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Korvo.Catalogue;
 using Korvo.Engine;
+using Korvo.Engine.Hosting;
 using Korvo.Engine.Hosting.Window;
 using Korvo.Engine.Platform;
 
@@ -13,13 +14,27 @@ namespace Korvo.Core;
 /// peak memory with its largest owners. Each line is written as it happens, so that a caller can time
 /// its arrival too.
 /// </summary>
-public sealed class StartupTimings
+/// <remarks>
+/// Two marks of the menu taking clicks: "interactive" when, with the menu drawn on the screen, a frame
+/// reads its input and nothing put off past the first frame is left (the click is handled in that frame);
+/// "interactive-presented" at the present of that frame, which a held frame rate delays by the wait the
+/// window library does after it. Then, a second on, "after-interactive" gives the longest stretch between
+/// two frames in that second: a long piece of work right after the mark would show there.
+/// </remarks>
+public sealed class StartupTimings : IFrameStep
 {
     private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
     private readonly double _beforeMain;
     private readonly TextWriter _out;
     private bool _drewFirst;
     private bool _interactive;
+    private bool _ready;
+    private bool _menuShown;
+    private double _readyAt = double.NaN;
+    private double _lastFrameStart = double.NaN;
+    private double _longestFrame;
+    private int _framesAfter;
+    private bool _settledWritten;
     private bool _mainScene;
     private double _lastFrameEnd = double.NaN;
     private MenuManager? _menu;
@@ -41,6 +56,8 @@ public sealed class StartupTimings
     /// </summary>
     public void Watch(Game game)
     {
+        // After the input is read, before the frame's own work: the moment a click of the user is taken.
+        game.AddStep(FramePhase.Events, this);
         // Once the frame is on the screen, as a plain program's first frame counts after its buffer swap.
         game.Presented += () =>
         {
@@ -62,12 +79,45 @@ public sealed class StartupTimings
             // Looked up once by its object's name, never made: the singleton's own getter would make a menu of its own
             // during the splash, and a search by type walks every component of the scene.
             if (inMain) _menu ??= game.FindObject(Scenes.MainScene.MENU_MANAGER_NAME)?.GetComponent<MenuManager>();
+            if (inMain && _menu is { IsInteractive: true }) _menuShown = true;
             if (!_interactive && inMain && game.LaterWorkPending == 0 && _menu is { IsInteractive: true })
             {
                 _interactive = true;
-                write($"interactive {Now.ToString("F0", CultureInfo.InvariantCulture)}");
+                // Where the frame took up no put-off work (the first frame's own), the click was taken already at its start.
+                if (!_ready) markReady(now);
+                write($"interactive-presented {Now.ToString("F0", CultureInfo.InvariantCulture)}");
             }
         };
+    }
+
+    /// <summary>Notes the first frame that takes the user's input with the menu on the screen and no put-off work left, then watches the second after it.</summary>
+    void IFrameStep.RunStep(Game game)
+    {
+        if (_settledWritten) return;
+        var now = Now;
+        if (!_ready)
+        {
+            if (_menuShown && game.LaterWorkPending == 0 && _menu is { IsInteractive: true }) markReady(now);
+            return;
+        }
+        if (!double.IsNaN(_lastFrameStart))
+        {
+            _longestFrame = Math.Max(_longestFrame, now - _lastFrameStart);
+            _framesAfter++;
+        }
+        _lastFrameStart = now;
+        if (now - _readyAt < 1000) return;
+        _settledWritten = true;
+        game.RemoveStep(FramePhase.Events, this);
+        write(string.Create(CultureInfo.InvariantCulture, $"after-interactive longest-frame {_longestFrame:F0} frames {_framesAfter}"));
+    }
+
+    private void markReady(double now)
+    {
+        _ready = true;
+        _readyAt = now;
+        _lastFrameStart = now;
+        write($"interactive {now.ToString("F0", CultureInfo.InvariantCulture)}");
     }
 
     /// <summary>The peak memory of the process and what holds the most of it.</summary>

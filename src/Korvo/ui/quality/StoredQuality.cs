@@ -32,10 +32,11 @@ public static class StoredQuality
         {
             if (!File.Exists(preferencesFile)) return false;
             // Read only: the app's own opening of the file below handles a damaged one.
-            using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(preferencesFile));
-            var root = document.RootElement;
-            int? read(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
-            var level = read(Keys.USERSET_QUALITY_PREFS_ID) ?? read(Keys.RECOMMENDED_QUALITY_PREFS_ID);
+            var bytes = File.ReadAllBytes(preferencesFile);
+            var level = PreferencesPeek.TryReadInt(bytes, Keys.USERSET_QUALITY_PREFS_ID, out var chosen)
+                && PreferencesPeek.TryReadInt(bytes, Keys.RECOMMENDED_QUALITY_PREFS_ID, out var recommended)
+                ? chosen ?? recommended
+                : readByJson(bytes);
             // Nothing chosen or measured yet: the search starts from a level without it.
             if (level is null) return false;
             return levels[Math.Clamp(level.Value, 0, levels.Count - 1)].Detail.Antialiasing;
@@ -44,6 +45,16 @@ public static class StoredQuality
         {
             return highest;
         }
+    }
+
+    /// <summary>The stored level of a file outside the plain form, read by the JSON library.</summary>
+    /// <exception cref="System.Text.Json.JsonException">Not JSON.</exception>
+    private static int? readByJson(byte[] bytes)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(bytes);
+        var root = document.RootElement;
+        int? read(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == System.Text.Json.JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+        return read(Keys.USERSET_QUALITY_PREFS_ID) ?? read(Keys.RECOMMENDED_QUALITY_PREFS_ID);
     }
 
     /// <summary>

@@ -57,7 +57,7 @@ internal static partial class PlainAccount
             $"memory peak-rss {peakMiB:F1} rss {mib(long.Parse(field("VmRSS:"), CultureInfo.InvariantCulture) * 1024)} " +
             $"code {mib(owners.Code)} rss-heap {mib(owners.Heap)} rss-anonymous {mib(owners.Anonymous)} c-heap-in-use {mib(cHeapInUse)} " +
             $"files-runtime {mib(owners.RuntimeFiles)} files-web {mib(owners.WebFiles)} files-gl-driver {mib(owners.DriverFiles)} " +
-            $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} threads {field("Threads:")}");
+            $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} managed-committed {mib(GC.GetGCMemoryInfo().TotalCommittedBytes)} threads {field("Threads:")}");
     }
 }
 

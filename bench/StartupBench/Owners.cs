@@ -142,15 +142,16 @@ internal static class Owners
         var plainHeap = cHeap(plainDetails);
         if (app("rss-anonymous") is not { } anonymous || plain("rss-anonymous") is not { } plainAnonymous) yield break;
         var managed = app("managed-committed") ?? 0;
-        var plainManaged = plain("managed-committed") ?? 0;
+        var plainManaged = plain("managed-committed");
         var mapped = appHeap?.Invoke("mapped") ?? 0;
         var plainMapped = plainHeap?.Invoke("mapped") ?? 0;
-        string row(double a, double p, string name) => $"{a,6:F1}  {p,8:F1} {a - p,8:+0.0;-0.0;0.0}  {name}";
+        string row(double a, double? p, string name) => p is { } q ? $"{a,6:F1}  {q,8:F1} {a - q,8:+0.0;-0.0;0.0}  {name}" : $"{a,6:F1}  {"-",8} {"",8}  {name}";
         yield return "the other private memory split, MiB:";
-        yield return row(managed, plainManaged, "the managed heap (committed)");
+        yield return row(managed, plainManaged, "the managed heap (committed, at its last collection; the plain window never collected)");
         yield return row(mapped, plainMapped, "the C heap's large pieces mapped on their own");
-        yield return row(anonymous - managed - mapped, plainAnonymous - plainManaged - plainMapped,
-            "the rest: the other arenas' touched pages, thread stacks, the runtime's own tables (type data, GC bookkeeping)");
+        yield return row(anonymous - managed - mapped, plainAnonymous - (plainManaged ?? 0) - plainMapped,
+            "the rest: the other arenas' touched pages, thread stacks, the runtime's own tables (type data, GC bookkeeping)" +
+            (plainManaged is null ? "; the plain window's managed heap among it" : ""));
     }
 
     private static Dictionary<string, double> files(List<string> details) =>

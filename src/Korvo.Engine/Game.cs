@@ -40,7 +40,7 @@ public sealed class Game
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Scenes.SceneLoaded += _ => Memory.SceneLoaded();
-        _phases = new IFrameStep[Enum.GetValues<FramePhase>().Length][];
+        _phases = new IFrameStep[Enum.GetValues(typeof(FramePhase)).Length][];
         for (var i = 0; i < _phases.Length; i++) _phases[i] = [];
         _sendPause = c => c.OnApplicationPause(_pauseArgument);
         _sendFocus = c => c.OnApplicationFocus(_focusArgument);

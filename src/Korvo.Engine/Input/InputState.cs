@@ -13,8 +13,9 @@ namespace Korvo.Engine.Input;
 /// </summary>
 public sealed class InputState
 {
-    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
-    private static readonly int ButtonCount = Enum.GetValues<PointerButton>().Length;
+    // Counted without the generic helpers, whose code is compiled for each enum at its first use (at every start).
+    private static readonly int KeyCount = Enum.GetValues(typeof(Key)).Length;
+    private static readonly int ButtonCount = Enum.GetValues(typeof(PointerButton)).Length;
 
     private readonly bool[] _keysRaw = new bool[KeyCount];
     private readonly bool[] _keysNow = new bool[KeyCount];

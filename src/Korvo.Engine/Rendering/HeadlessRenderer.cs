@@ -13,7 +13,7 @@ namespace Korvo.Engine.Rendering;
 public sealed partial class HeadlessRenderer(int width = 1280, int height = 720) : IRenderer
 {
     private readonly List<DrawCommand> _commands = new();
-    private readonly List<RectangleF> _clips = new();
+    private readonly ClipStack _clips = new();
     private int _calls;
     private int _nextTexture;
 
@@ -89,13 +89,13 @@ public sealed partial class HeadlessRenderer(int width = 1280, int height = 720)
 
     public void PushClip(RectangleF rect)
     {
-        if (_clips.Count > 0) rect = RectangleF.Intersect(rect, _clips[^1]);
-        _clips.Add(rect);
+        if (_clips.Count > 0) rect = RectangleF.Intersect(rect, _clips.Top);
+        _clips.Push(rect);
     }
 
     public void PopClip()
     {
-        if (_clips.Count > 0) _clips.RemoveAt(_clips.Count - 1);
+        _clips.Pop();
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color, FontStyle style = FontStyle.Regular)
@@ -146,11 +146,11 @@ public sealed partial class HeadlessRenderer(int width = 1280, int height = 720)
     {
         if (inLayer)
         {
-            keepInLayer(new DrawCommand(kind, bounds, color, _clips.Count > 0 ? _clips[^1] : null, codePoint, size, face, texture, count));
+            keepInLayer(new DrawCommand(kind, bounds, color, _clips.Count > 0 ? _clips.Top : null, codePoint, size, face, texture, count));
             return;
         }
         _calls++;
         if (!RecordCommands) return;
-        _commands.Add(new DrawCommand(kind, bounds, color, _clips.Count > 0 ? _clips[^1] : null, codePoint, size, face, texture, count));
+        _commands.Add(new DrawCommand(kind, bounds, color, _clips.Count > 0 ? _clips.Top : null, codePoint, size, face, texture, count));
     }
 }

@@ -52,33 +52,59 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
     public float FontSize
     {
         get => _fontSize;
-        set => set(ref _fontSize, value > 0f ? value : 1f);
+        set
+        {
+            var size = value > 0f ? value : 1f;
+            if (size == _fontSize) return;
+            _fontSize = size;
+            layoutChanged();
+        }
     }
 
     /// <summary>The label's own style (bold, italic, underline), combined with the markup's.</summary>
     public TextStyleFlags FontStyle
     {
         get => _fontStyle;
-        set => set(ref _fontStyle, value);
+        set
+        {
+            if (value == _fontStyle) return;
+            _fontStyle = value;
+            layoutChanged();
+        }
     }
 
     public HorizontalTextAlignment HorizontalAlignment
     {
         get => _horizontalAlignment;
-        set => set(ref _horizontalAlignment, value);
+        set
+        {
+            if (value == _horizontalAlignment) return;
+            _horizontalAlignment = value;
+            layoutChanged();
+        }
     }
 
     public VerticalTextAlignment VerticalAlignment
     {
         get => _verticalAlignment;
-        set => set(ref _verticalAlignment, value);
+        set
+        {
+            if (value == _verticalAlignment) return;
+            _verticalAlignment = value;
+            layoutChanged();
+        }
     }
 
     /// <summary>Break lines at the rectangle's width; off, only line breaks in the text start new lines.</summary>
     public bool WordWrap
     {
         get => _wordWrap;
-        set => set(ref _wordWrap, value);
+        set
+        {
+            if (value == _wordWrap) return;
+            _wordWrap = value;
+            layoutChanged();
+        }
     }
 
     /// <summary>
@@ -90,7 +116,12 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
     public float LineSpacing
     {
         get => _lineSpacing;
-        set => set(ref _lineSpacing, value);
+        set
+        {
+            if (value.Equals(_lineSpacing)) return;
+            _lineSpacing = value;
+            layoutChanged();
+        }
     }
 
     /// <summary>The application's choices for markup (the colour of the "Link" style).</summary>
@@ -274,13 +305,6 @@ public sealed class Label : Graphic, ITextLabel, ILayoutElement, IPointerDownHan
             WordWrap = _wordWrap,
         };
         return cache;
-    }
-
-    private void set<T>(ref T field, T value)
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        layoutChanged();
     }
 
     private void layoutChanged()

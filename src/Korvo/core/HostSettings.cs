@@ -93,7 +93,7 @@ public sealed partial record HostSettings
     }
 
     /// <summary>Every setting name, in the order of the settings file.</summary>
-    public static IReadOnlyList<string> Names { get; } = Array.ConvertAll(_settings, s => s.Name);
+    public static IReadOnlyList<string> Names { get; } = names();
 
     /// <summary>The settings the app ships with.</summary>
     public static HostSettings Defaults { get; } = fromValues(_builtIn, BuiltInOrigin);
@@ -282,6 +282,13 @@ public sealed partial record HostSettings
             throw new HostSettingsException(origin, name, $"\"{raw}\" must be an https address (plain http only for a loopback host)");
         }
         return value;
+    }
+
+    private static string[] names()
+    {
+        var names = new string[_settings.Length];
+        for (var i = 0; i < names.Length; i++) names[i] = _settings[i].Name;
+        return names;
     }
 
     private static int indexOf(string name)

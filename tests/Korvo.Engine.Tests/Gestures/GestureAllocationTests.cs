@@ -23,11 +23,7 @@ public class GestureAllocationTests
         pan.AllowSimultaneousRecognition(pinch);
         everyGesture(rig.Touch);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        everyGesture(rig.Touch);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => everyGesture(rig.Touch)));
         Assert.True(calls > 10);
     }
 

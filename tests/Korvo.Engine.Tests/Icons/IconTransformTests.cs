@@ -58,10 +58,9 @@ public class IconTransformTests
         var screen = new Vector2[icon.VertexCount];
         icon.Transform(0, 0, 32, 32, screen); // warm up
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) icon.Transform(i, i, 24 + i, 24 + i, screen.AsSpan());
-        var after = GC.GetAllocatedBytesForCurrentThread();
-
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 100; i++) icon.Transform(i, i, 24 + i, 24 + i, screen.AsSpan());
+        }));
     }
 }

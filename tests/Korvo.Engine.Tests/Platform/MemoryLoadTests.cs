@@ -51,9 +51,10 @@ public class MemoryLoadTests
         if (ProcMemoryLoad.Shared is { } system)
         {
             Assert.True(system.TryRead(out var inUse, out var high) && inUse > 0 && high > inUse / 2);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 20; i++) system.TryRead(out _, out _);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, SteadyAllocation.Bytes(() =>
+            {
+                for (var i = 0; i < 20; i++) system.TryRead(out _, out _);
+            }));
         }
     }
 

@@ -217,11 +217,10 @@ public class PoolTests
 
         cycle();
         cycle();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) cycle();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 100; i++) cycle();
+        }));
         Assert.Equal(8, _pool.IdleCount(counted));
         Assert.Equal(102, handles[0].Pool!.Holder.Children[0].GetComponent<CountingPoolable>()!.Taken);
     }

@@ -105,9 +105,7 @@ public class DrawingTests
         foreach (var f in figures) f.Animator.Play("jab_cross_hook_roundhouse");
         stage.Host.Step(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Host.Step(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => stage.Host.Step(60)));
         Assert.True(drawing.Draws > 60 * 20);
         Assert.True(figures[0].Animator.GetCurrentAnimatorStateInfo(0).NormalizedTime > 0.5f);
     }

@@ -182,11 +182,7 @@ public class RichTextParseTests
         var linkText = text.Links[0].Text;
         text.Reparse(source);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        text.Reparse(source);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => text.Reparse(source)));
         Assert.Same(id, text.Links[0].Id);
         Assert.Same(linkText, text.Links[0].Text);
     }

@@ -19,11 +19,7 @@ public class TextLayoutAllocationTests
         var layout = new TextLayout();
         layOutTwice(layout, text, narrow, wide, font);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        layOutTwice(layout, text, narrow, wide, font);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => layOutTwice(layout, text, narrow, wide, font)));
         Assert.True(layout.Lines.Length > 5);
     }
 
@@ -48,14 +44,13 @@ public class TextLayoutAllocationTests
         _ = cache.PreferredWidth;
         var sameText = string.Concat(MARKUP.AsSpan(0, 10), MARKUP.AsSpan(10));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        cache.Text = sameText;
-        cache.Settings = new TextLayoutSettings(150f, 400f, 20f);
-        _ = cache.Layout;
-        _ = cache.PreferredWidth;
-        _ = cache.PreferredHeight;
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            cache.Text = sameText;
+            cache.Settings = new TextLayoutSettings(150f, 400f, 20f);
+            _ = cache.Layout;
+            _ = cache.PreferredWidth;
+            _ = cache.PreferredHeight;
+        }));
     }
 }

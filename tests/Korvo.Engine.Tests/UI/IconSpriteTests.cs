@@ -61,9 +61,7 @@ public class IconSpriteTests
         rig.Step(3);
         Assert.Equal(1, sprite.MapCount);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Step(20);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => rig.Step(20)));
         Assert.Equal(1, sprite.MapCount);
         var left = rig.Renderer.Commands[0].Bounds.X;
 

@@ -39,10 +39,11 @@ public class UIAllocationTests
         // drawing a row's label the first time parses and lays out its text, once.
         sweep(rig, scroll);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        sweep(rig, scroll);
-        rig.Step(30);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = SteadyAllocation.Bytes(() =>
+        {
+            sweep(rig, scroll);
+            rig.Step(30);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Empty(rig.Errors);

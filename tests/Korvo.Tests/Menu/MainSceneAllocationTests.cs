@@ -24,16 +24,14 @@ public sealed class MainSceneAllocationTests : AppTestBase, IDisposable
         _data.Dispose();
     }
 
-    private long allocatedOver(int frames, Action? beforeEachFrame = null)
+    private long allocatedOver(int frames, Action? beforeEachFrame = null) => SteadyAllocation.Bytes(() =>
     {
-        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < frames; i++)
         {
             beforeEachFrame?.Invoke();
             _app.Step();
         }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    });
 
     private string firstCategory() => _app.App.Catalogue.Sections.First(s => s.categories.Count > 0).categories[0].name;
 
@@ -98,9 +96,7 @@ public sealed class MainSceneAllocationTests : AppTestBase, IDisposable
         round(check: true);
         round(check: true);
         const int ROUNDS = 10;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < ROUNDS; i++) round();
-        var perRound = (GC.GetAllocatedBytesForCurrentThread() - before) / ROUNDS;
+        var perRound = SteadyAllocation.BytesPerRun(() => round(), ROUNDS);
         Assert.True(perRound <= 1024, $"{perRound} bytes per round");
     }
 

@@ -173,12 +173,10 @@ public sealed class NewsPopupTests : AppTestBase, IDisposable
         stage.Panel.AttachNewsButton(button);
         button.Click();
         stage.Step();
-        long allocatedOver(int frames)
+        long allocatedOver(int frames) => SteadyAllocation.Bytes(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++) stage.Host.Step();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
+        });
         // Mid-fade, then shown (the screen report at the fade's end is a one-time event between the two).
         var fading = allocatedOver(8);
         stage.Step(20);

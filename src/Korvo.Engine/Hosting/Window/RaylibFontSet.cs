@@ -41,14 +41,14 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     private readonly MappedFontFile?[] _files = new MappedFontFile?[4];
     private readonly string?[] _paths = new string?[4];
-    private readonly Font[,] _atlases = new Font[4, AtlasSizes.Length];
-    private readonly bool[,] _loaded = new bool[4, AtlasSizes.Length];
+    private readonly Font[] _atlases = new Font[4 * AtlasSizes.Length];
+    private readonly bool[] _loaded = new bool[4 * AtlasSizes.Length];
     /// <summary>The glyphs an atlas on demand holds (null: the whole set), in the order they were asked for.</summary>
-    private readonly List<int>?[,] _held = new List<int>?[4, AtlasSizes.Length];
-    private readonly bool[]?[,] _holds = new bool[]?[4, AtlasSizes.Length];
+    private readonly List<int>?[] _held = new List<int>?[4 * AtlasSizes.Length];
+    private readonly bool[]?[] _holds = new bool[]?[4 * AtlasSizes.Length];
     /// <summary>Glyphs runs want from an atlas that does not hold them yet, added when it is next made.</summary>
-    private readonly List<int>?[,] _wanted = new List<int>?[4, AtlasSizes.Length];
-    private readonly bool[]?[,] _wants = new bool[]?[4, AtlasSizes.Length];
+    private readonly List<int>?[] _wanted = new List<int>?[4 * AtlasSizes.Length];
+    private readonly bool[]?[] _wants = new bool[]?[4 * AtlasSizes.Length];
     private readonly float[]?[] _advances = new float[]?[4];
     private readonly float[] _ascent = new float[4];
     private readonly float[] _fallbackAdvance = new float[4];
@@ -84,7 +84,8 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         _ascent[face] = metrics.AscentPerSize;
         var advances = new float[MaxCodePoint + 1];
         var fallback = metrics.AdvancePerSize('?');
-        Array.Fill(advances, fallback);
+        // A plain loop: the library's vectorised fill is compiled at every start, before the first frame.
+        for (var c = 0; c < advances.Length; c++) advances[c] = fallback;
         foreach (var c in Glyphs) advances[c] = metrics.AdvancePerSize(c);
         foreach (var (letter, _, _) in Composed) advances[letter] = metrics.AdvancePerSize(letter);
         _advances[face] = advances;
@@ -137,9 +138,9 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     {
         var f = (int)face & 3;
         var s = sizeIndex(pixelSize);
-        var holds = _holds[f, s];
+        var holds = _holds[at(f, s)];
         // Whole already, or to be made whole at its first use.
-        if (_loaded[f, s] ? holds is null : !makesOnDemand(f, s)) return;
+        if (_loaded[at(f, s)] ? holds is null : !makesOnDemand(f, s)) return;
         foreach (var glyph in glyphs)
         {
             if (TryGetComposition(glyph.CodePoint, out var letter, out var mark))
@@ -159,14 +160,14 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         {
             for (var s = 0; s < AtlasSizes.Length && AtlasSizes[s] < GlyphsOnDemandFrom; s++)
             {
-                _wanted[f, s] = null;
-                _wants[f, s] = null;
-                if (!_loaded[f, s] || _held[f, s] is null) continue;
+                _wanted[at(f, s)] = null;
+                _wants[at(f, s)] = null;
+                if (!_loaded[at(f, s)] || _held[at(f, s)] is null) continue;
                 // Glyphs already queued for drawing use the atlas about to go: they are drawn now.
                 Rlgl.DrawRenderBatchActive();
                 unload(f, s);
-                _held[f, s] = null;
-                _holds[f, s] = null;
+                _held[at(f, s)] = null;
+                _holds[at(f, s)] = null;
                 make(f, s, Glyphs);
             }
         }
@@ -186,9 +187,9 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     {
         var f = (int)face & 3;
         var s = sizeIndex(pixelSize);
-        if (!_loaded[f, s]) load(f, s, codePoint);
-        else if (_holds[f, s] is { } holds && (uint)codePoint < (uint)holds.Length && InSet[codePoint] && !holds[codePoint]) grow(f, s, codePoint);
-        return _atlases[f, s];
+        if (!_loaded[at(f, s)]) load(f, s, codePoint);
+        else if (_holds[at(f, s)] is { } holds && (uint)codePoint < (uint)holds.Length && InSet[codePoint] && !holds[codePoint]) grow(f, s, codePoint);
+        return _atlases[at(f, s)];
     }
 
     /// <summary>How many glyphs the atlas for a size and face holds now (0 before its first use).</summary>
@@ -196,8 +197,8 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     {
         var f = (int)face & 3;
         var s = sizeIndex(pixelSize);
-        if (!_loaded[f, s]) return 0;
-        return _held[f, s]?.Count ?? Glyphs.Length;
+        if (!_loaded[at(f, s)]) return 0;
+        return _held[at(f, s)]?.Count ?? Glyphs.Length;
     }
 
     public void Dispose()
@@ -206,16 +207,22 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         {
             for (var s = 0; s < AtlasSizes.Length; s++)
             {
-                if (!_loaded[f, s]) continue;
-                var font = _atlases[f, s];
+                if (!_loaded[at(f, s)]) continue;
+                var font = _atlases[at(f, s)];
                 if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
-                _loaded[f, s] = false;
+                _loaded[at(f, s)] = false;
             }
         }
         foreach (var file in _files) file?.Dispose();
     }
 
     private MappedFontFile? fileOf(int face) => _files[face] ?? _files[0];
+
+    /// <summary>
+    /// Where a face's atlas of a size is kept in the flat arrays (arrays of two dimensions would have their element
+    /// setters compiled at every start, before the first frame).
+    /// </summary>
+    private static int at(int face, int sizeIndex) => face * AtlasSizes.Length + sizeIndex;
 
     /// <summary>The smallest atlas size at least as large as <paramref name="pixelSize"/> (the largest for larger ones).</summary>
     private static int sizeIndex(float pixelSize)
@@ -232,19 +239,19 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
     private void want(int face, int sizeIndex, bool[]? holds, int codePoint)
     {
         if ((uint)codePoint >= (uint)InSet.Length || !InSet[codePoint] || holds?[codePoint] == true) return;
-        var wants = _wants[face, sizeIndex] ??= new bool[MaxCodePoint + 1];
+        var wants = _wants[at(face, sizeIndex)] ??= new bool[MaxCodePoint + 1];
         if (wants[codePoint]) return;
         wants[codePoint] = true;
-        (_wanted[face, sizeIndex] ??= []).Add(codePoint);
+        (_wanted[at(face, sizeIndex)] ??= []).Add(codePoint);
     }
 
     /// <summary>Adds the glyphs wanted so far to an atlas's list, and forgets them.</summary>
     private void addWanted(int face, int sizeIndex, List<int> held, bool[] holds)
     {
-        if (_wanted[face, sizeIndex] is not { } wanted) return;
+        if (_wanted[at(face, sizeIndex)] is not { } wanted) return;
         foreach (var c in wanted) add(held, holds, c);
         wanted.Clear();
-        Array.Clear(_wants[face, sizeIndex]!);
+        Array.Clear(_wants[at(face, sizeIndex)]!);
     }
 
     private static TrueTypeMetrics? readMetrics(string path)
@@ -255,11 +262,11 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     private void load(int face, int sizeIndex, int codePoint)
     {
-        _loaded[face, sizeIndex] = true;
+        _loaded[at(face, sizeIndex)] = true;
         if (!makesOnDemand(face, sizeIndex))
         {
-            _wanted[face, sizeIndex] = null;
-            _wants[face, sizeIndex] = null;
+            _wanted[at(face, sizeIndex)] = null;
+            _wants[at(face, sizeIndex)] = null;
             make(face, sizeIndex, Glyphs);
             return;
         }
@@ -267,14 +274,14 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         var held = new List<int> { '?' };
         var holds = new bool[MaxCodePoint + 1];
         holds['?'] = true;
-        _held[face, sizeIndex] = held;
-        _holds[face, sizeIndex] = holds;
+        _held[at(face, sizeIndex)] = held;
+        _holds[at(face, sizeIndex)] = holds;
         add(held, holds, codePoint);
         addWanted(face, sizeIndex, held, holds);
         if (held.Count > GlyphsOnDemandLimit)
         {
-            _held[face, sizeIndex] = null;
-            _holds[face, sizeIndex] = null;
+            _held[at(face, sizeIndex)] = null;
+            _holds[at(face, sizeIndex)] = null;
             make(face, sizeIndex, Glyphs);
         }
         else make(face, sizeIndex, [.. held]);
@@ -282,8 +289,8 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
 
     private void grow(int face, int sizeIndex, int codePoint)
     {
-        var held = _held[face, sizeIndex]!;
-        var holds = _holds[face, sizeIndex]!;
+        var held = _held[at(face, sizeIndex)]!;
+        var holds = _holds[at(face, sizeIndex)]!;
         add(held, holds, codePoint);
         addWanted(face, sizeIndex, held, holds);
         // Glyphs already queued for drawing use the atlas about to go: they are drawn now.
@@ -291,8 +298,8 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         unload(face, sizeIndex);
         if (held.Count > GlyphsOnDemandLimit)
         {
-            _held[face, sizeIndex] = null;
-            _holds[face, sizeIndex] = null;
+            _held[at(face, sizeIndex)] = null;
+            _holds[at(face, sizeIndex)] = null;
             make(face, sizeIndex, Glyphs);
         }
         else make(face, sizeIndex, [.. held]);
@@ -327,25 +334,25 @@ internal sealed class RaylibFontSet : IFontMetrics, IDisposable
         if (font.Texture.Id == 0)
         {
             if (font.Glyphs is not null) Raylib.UnloadFont(font);
-            _atlases[face, sizeIndex] = Raylib.GetFontDefault();
-            _held[face, sizeIndex] = null;
-            _holds[face, sizeIndex] = null;
+            _atlases[at(face, sizeIndex)] = Raylib.GetFontDefault();
+            _held[at(face, sizeIndex)] = null;
+            _holds[at(face, sizeIndex)] = null;
             return;
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         dropGlyphPictures(font);
         AtlasBytes += (long)CoverageTexture.BytesPerTexel * font.Texture.Width * font.Texture.Height;
-        _atlases[face, sizeIndex] = font;
+        _atlases[at(face, sizeIndex)] = font;
     }
 
     private void unload(int face, int sizeIndex)
     {
-        var font = _atlases[face, sizeIndex];
+        var font = _atlases[at(face, sizeIndex)];
         if (font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return;
         AtlasBytes -= (long)CoverageTexture.BytesPerTexel * font.Texture.Width * font.Texture.Height;
         Generation++;
         Raylib.UnloadFont(font);
-        _atlases[face, sizeIndex] = default;
+        _atlases[at(face, sizeIndex)] = default;
     }
 
     /// <summary>

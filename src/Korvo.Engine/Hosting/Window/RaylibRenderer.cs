@@ -17,7 +17,7 @@ namespace Korvo.Engine.Hosting.Window;
 public sealed partial class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly RaylibFontSet _fonts;
-    private readonly List<RectangleF> _clips = new();
+    private readonly ClipStack _clips = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
 
     /// <param name="fontFiles">Regular, bold, italic and bold italic font files; missing ones fall back to regular, then to Raylib's own font.</param>
@@ -175,16 +175,16 @@ public sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void PushClip(RectangleF rect)
     {
-        if (_clips.Count > 0) rect = RectangleF.Intersect(rect, _clips[^1]);
-        _clips.Add(rect);
+        if (_clips.Count > 0) rect = RectangleF.Intersect(rect, _clips.Top);
+        _clips.Push(rect);
         applyClip(rect);
     }
 
     public void PopClip()
     {
         if (_clips.Count == 0) return;
-        _clips.RemoveAt(_clips.Count - 1);
-        if (_clips.Count > 0) applyClip(_clips[^1]);
+        _clips.Pop();
+        if (_clips.Count > 0) applyClip(_clips.Top);
         else Raylib.EndScissorMode();
     }
 

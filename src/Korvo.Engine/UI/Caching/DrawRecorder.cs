@@ -13,7 +13,7 @@ namespace Korvo.Engine.UI.Caching;
 /// </summary>
 internal sealed class DrawRecorder : IRenderer
 {
-    private readonly List<RectangleF> _clips = new();
+    private readonly ClipStack _clips = new();
     private IRenderer _target = null!;
     private IRenderLayers? _layers;
     private DrawList? _list;
@@ -30,7 +30,7 @@ internal sealed class DrawRecorder : IRenderer
         _list = list;
         list.Reset(arena, hasClip, clip);
         _clips.Clear();
-        if (hasClip) _clips.Add(clip);
+        if (hasClip) _clips.Push(clip);
         _left = _top = float.PositiveInfinity;
         _right = _bottom = float.NegativeInfinity;
     }
@@ -142,14 +142,14 @@ internal sealed class DrawRecorder : IRenderer
     public void PushClip(RectangleF rect)
     {
         add(new DrawCall { Kind = DrawCallKind.PushClip, X = rect.X, Y = rect.Y, Width = rect.Width, Height = rect.Height });
-        if (_clips.Count > 0) rect = RectangleF.Intersect(rect, _clips[^1]);
-        _clips.Add(rect);
+        if (_clips.Count > 0) rect = RectangleF.Intersect(rect, _clips.Top);
+        _clips.Push(rect);
     }
 
     public void PopClip()
     {
         add(new DrawCall { Kind = DrawCallKind.PopClip });
-        if (_clips.Count > (_list!.HasClip ? 1 : 0)) _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > (_list!.HasClip ? 1 : 0)) _clips.Pop();
     }
 
     public Vector2 MeasureText(string text, float size, FontStyle style = FontStyle.Regular) => _target.MeasureText(text, size, style);
@@ -177,7 +177,7 @@ internal sealed class DrawRecorder : IRenderer
     {
         if (_clips.Count > 0)
         {
-            var clip = _clips[^1];
+            var clip = _clips.Top;
             left = MathF.Max(left, clip.Left);
             top = MathF.Max(top, clip.Top);
             right = MathF.Min(right, clip.Right);

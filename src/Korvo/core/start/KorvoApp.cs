@@ -125,7 +125,7 @@ public sealed class KorvoApp : IDisposable
     private static KorvoApp create(StartOptions options, IRenderer? renderer, DataFolders folders, ApplicationFacts facts,
         StoredPreferences preferences, ServicesConnection connection)
     {
-        var hosts = connection.Compose(loadHosts(options), options.SettingOverrides.Select(o => o.Key));
+        var hosts = connection.Compose(loadHosts(options), overriddenNames(options));
         TarselLog.Log("Services: {0} ({1})", connection.Mode, connection.BaseAddress);
         ConfigComposer.Apply(hosts);
         // News metadata without keywords falls back to the built-in ones, not to those stored last time.
@@ -167,7 +167,8 @@ public sealed class KorvoApp : IDisposable
             .AddSingleton(ads)
             .AddSingleton(computed)
             .AddSingleton(new Viewer.ViewerPreparation(computed))
-            .AddSingleton(UI.AppIconCache.Create(computed))
+            // Made at its first question, after the first frame: the icon set's designs are not needed before.
+            .AddSingleton(_ => UI.AppIconCache.Create(computed))
             .BuildServiceProvider();
 
         var game = new Game(renderer, services) { ErrorSink = reportError };
@@ -313,6 +314,14 @@ public sealed class KorvoApp : IDisposable
             return new Training.EspeakSpeechEngine(game.Audio, cache);
         };
         game.Quitting += Training.TTSManager.StopTTS;
+    }
+
+    /// <summary>The names of the host settings given on the command line.</summary>
+    private static string[] overriddenNames(StartOptions options)
+    {
+        var names = new string[options.SettingOverrides.Count];
+        for (var i = 0; i < names.Length; i++) names[i] = options.SettingOverrides[i].Key;
+        return names;
     }
 
     private static HostSettings loadHosts(StartOptions options)

@@ -129,6 +129,31 @@ internal static class Owners
         }
     }
 
+    /// <summary>
+    /// The other private memory (anonymous mappings outside the C heap's first arena) split by what the two
+    /// accounts count within it: the managed heap's committed memory, the C heap's large pieces mapped on their
+    /// own, and the rest (the other arenas' touched pages, thread stacks, the runtime's own tables).
+    /// </summary>
+    public static IEnumerable<string> DescribePrivate(string memory, List<string> details, string plainMemory, List<string> plainDetails)
+    {
+        var app = parse(memory);
+        var plain = parse(plainMemory);
+        var appHeap = cHeap(details);
+        var plainHeap = cHeap(plainDetails);
+        if (app("rss-anonymous") is not { } anonymous || plain("rss-anonymous") is not { } plainAnonymous) yield break;
+        var managed = app("managed-committed") ?? 0;
+        var plainManaged = plain("managed-committed");
+        var mapped = appHeap?.Invoke("mapped") ?? 0;
+        var plainMapped = plainHeap?.Invoke("mapped") ?? 0;
+        string row(double a, double? p, string name) => p is { } q ? $"{a,6:F1}  {q,8:F1} {a - q,8:+0.0;-0.0;0.0}  {name}" : $"{a,6:F1}  {"-",8} {"",8}  {name}";
+        yield return "the other private memory split, MiB:";
+        yield return row(managed, plainManaged, "the managed heap (committed, at its last collection; the plain window never collected)");
+        yield return row(mapped, plainMapped, "the C heap's large pieces mapped on their own");
+        yield return row(anonymous - managed - mapped, plainAnonymous - (plainManaged ?? 0) - plainMapped,
+            "the rest: the other arenas' touched pages, thread stacks, the runtime's own tables (type data, GC bookkeeping)" +
+            (plainManaged is null ? "; the plain window's managed heap among it" : ""));
+    }
+
     private static Dictionary<string, double> files(List<string> details) =>
         details.Where(l => l.StartsWith("memory-file ", StringComparison.Ordinal))
             .Select(l => l["memory-file ".Length..].Split(' ', 2))

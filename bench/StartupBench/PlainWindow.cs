@@ -52,12 +52,14 @@ internal static partial class PlainAccount
             System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), AppContext.BaseDirectory);
         Korvo.Engine.Platform.NativeHeap.TryReadUsage(out var cHeapInUse, out _);
         static string mib(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
+        // The runtime reports its heap as of the last collection: a program that never collected has no figure.
+        static string managed() => GC.GetGCMemoryInfo() is { Index: > 0 } info ? " managed-committed " + mib(info.TotalCommittedBytes) : "";
         string field(string name) => status.FirstOrDefault(l => l.StartsWith(name, StringComparison.Ordinal))?[name.Length..].Trim().Split(' ')[0] ?? "0";
         return string.Create(CultureInfo.InvariantCulture,
             $"memory peak-rss {peakMiB:F1} rss {mib(long.Parse(field("VmRSS:"), CultureInfo.InvariantCulture) * 1024)} " +
             $"code {mib(owners.Code)} rss-heap {mib(owners.Heap)} rss-anonymous {mib(owners.Anonymous)} c-heap-in-use {mib(cHeapInUse)} " +
             $"files-runtime {mib(owners.RuntimeFiles)} files-web {mib(owners.WebFiles)} files-gl-driver {mib(owners.DriverFiles)} " +
-            $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)} threads {field("Threads:")}");
+            $"files-app {mib(owners.AppFiles)} files-other {mib(owners.OtherFiles)}{managed()} threads {field("Threads:")}");
     }
 }
 

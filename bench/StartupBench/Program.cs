@@ -127,6 +127,7 @@ public static class Program
         Console.WriteLine("the largest owners (median run) beside the plain window's, largest difference first, MiB:");
         foreach (var line in Owners.Describe(middle.Memory, sameWindow[middleRun].Memory)) Console.WriteLine("  " + line);
         foreach (var line in Owners.DescribeFiner(middle.Details, sameWindow[middleRun].Details)) Console.WriteLine("  " + line);
+        foreach (var line in Owners.DescribePrivate(middle.Memory, middle.Details, sameWindow[middleRun].Memory, sameWindow[middleRun].Details)) Console.WriteLine("  " + line);
         Console.WriteLine("the app's own steps (median run), ms from process start: " + middle.Steps);
         var throughSplash = splash.OrderBy(s => s.MainScene).ElementAt(splash.Count / 2);
         Console.WriteLine("through the start-up (median run), ms from process start: " + throughSplash.Steps);

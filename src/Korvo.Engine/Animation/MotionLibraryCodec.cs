@@ -12,7 +12,7 @@ namespace Korvo.Engine.Animation;
 /// </summary>
 internal static class MotionLibraryCodec
 {
-    private const int VERSION = 2;
+    private const int VERSION = 3;
 
     public const string ENTRY = "motion-library";
 
@@ -22,7 +22,7 @@ internal static class MotionLibraryCodec
     /// </summary>
     public static string Stamp(IReadOnlyList<(string Path, string Text)> files, EffectorSet rig)
     {
-        var hash = new XxHash128();
+        var hash = new XxHash64();
         Span<byte> length = stackalloc byte[4];
         foreach (var (path, text) in files)
         {
@@ -32,7 +32,7 @@ internal static class MotionLibraryCodec
         var inputs = $"{Convert.ToHexString(hash.GetCurrentHash())}|{rig.Skeleton.Count}|{rig.Count}|{(BitConverter.IsLittleEndian ? "le" : "be")}";
         return ComputedCache.Stamp(typeof(MotionLibraryCodec), VERSION, inputs);
 
-        static void append(XxHash128 hash, string text, Span<byte> length)
+        static void append(XxHash64 hash, string text, Span<byte> length)
         {
             System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(length, text.Length);
             hash.Append(length);

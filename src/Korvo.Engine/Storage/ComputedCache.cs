@@ -10,8 +10,10 @@ namespace Korvo.Engine.Storage;
 /// <para>
 /// One file per entry: a magic word and this format's version, the stamp of what produced it (the producer's
 /// own version, its inputs and the build of its code), the payload's length, the payload and the payload's
-/// 128-bit XxHash, which finds damage (a file that whoever can write the folder could forge anyway needs no
-/// cryptographic hash, and the start then loads no cryptography library). A file that is not exactly that (another stamp, cut short, longer, damaged, unreadable) is a miss:
+/// 64-bit XxHash, which finds damage (a file that whoever can write the folder could forge anyway needs no
+/// cryptographic hash, and the start then loads no cryptography library). XxHash64 rather than the 128-bit
+/// kind: the library's compiled image holds its code, while the 128-bit kind's vector code is compiled at run
+/// time, on the main thread at the start's first read, and runs unoptimised through the first megabytes. A file that is not exactly that (another stamp, cut short, longer, damaged, unreadable) is a miss:
 /// the caller computes the result again and the file is replaced. A file is written under a temporary name and
 /// then moved over the old one, so a start that stops half-way through a write leaves the old entry or none,
 /// never half of one. The cache is never needed: when its folder cannot be written the results are computed
@@ -21,11 +23,11 @@ namespace Korvo.Engine.Storage;
 public sealed class ComputedCache
 {
     /// <summary>This file format's version: a change of layout makes every older file a miss.</summary>
-    public const int FORMAT_VERSION = 2;
+    public const int FORMAT_VERSION = 3;
 
     private const string FILE_EXTENSION = ".bin";
     private static ReadOnlySpan<byte> Magic => "KVCACHE\0"u8;
-    private const int HASH_BYTES = 16;
+    private const int HASH_BYTES = 8;
     private const int MAX_STAMP_BYTES = 4096;
 
     private readonly Action<string>? _problem;
@@ -114,7 +116,7 @@ public sealed class ComputedCache
             Span<byte> length = stackalloc byte[8];
             BinaryPrimitives.WriteInt64LittleEndian(length, payload.Length);
             Span<byte> hash = stackalloc byte[HASH_BYTES];
-            XxHash128.Hash(payload, hash);
+            XxHash64.Hash(payload, hash);
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 file.Write(header);
@@ -227,7 +229,7 @@ public sealed class ComputedCache
         if (file.ReadAtLeast(payload, payload.Length, throwOnEndOfStream: false) != payload.Length
             || file.ReadAtLeast(stored, HASH_BYTES, throwOnEndOfStream: false) != HASH_BYTES) return refuse(path, "is cut short");
         Span<byte> actual = stackalloc byte[HASH_BYTES];
-        XxHash128.Hash(payload, actual);
+        XxHash64.Hash(payload, actual);
         return actual.SequenceEqual(stored) || refuse(path, "is damaged");
     }
 

@@ -36,18 +36,28 @@ public sealed class HttpWebAccess : IWebAccess, IDisposable
         {
             if (Offline) return NetworkReachability.NotReachable;
             if (ServicesAreLocal) return NetworkReachability.ReachableViaLocalAreaNetwork;
-            try
-            {
-                var interfaces = NetworkInterface.GetAllNetworkInterfaces();
-                var found = new (NetworkInterfaceType, OperationalStatus)[interfaces.Length];
-                for (var i = 0; i < interfaces.Length; i++) found[i] = (interfaces[i].NetworkInterfaceType, interfaces[i].OperationalStatus);
-                return Classify(found);
-            }
-            catch (NetworkInformationException)
-            {
-                // The interfaces cannot be listed here; let the requests find out.
-                return NetworkReachability.ReachableViaLocalAreaNetwork;
-            }
+            return byInterfaces();
+        }
+    }
+
+    /// <summary>
+    /// What the machine's interfaces say. Apart, so that the network information library loads only when the
+    /// answer is asked of them, not for services on this machine.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static NetworkReachability byInterfaces()
+    {
+        try
+        {
+            var interfaces = NetworkInterface.GetAllNetworkInterfaces();
+            var found = new (NetworkInterfaceType, OperationalStatus)[interfaces.Length];
+            for (var i = 0; i < interfaces.Length; i++) found[i] = (interfaces[i].NetworkInterfaceType, interfaces[i].OperationalStatus);
+            return Classify(found);
+        }
+        catch (NetworkInformationException)
+        {
+            // The interfaces cannot be listed here; let the requests find out.
+            return NetworkReachability.ReachableViaLocalAreaNetwork;
         }
     }
 

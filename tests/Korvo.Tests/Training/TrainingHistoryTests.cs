@@ -33,6 +33,17 @@ public sealed class TrainingHistoryTests : IDisposable
     }
 
     [Fact]
+    public void The_file_is_opened_at_the_first_reading_not_at_the_start()
+    {
+        var fresh = history();
+        Assert.False(File.Exists(Path.Combine(_data.Path, TrainingHistory.FILE)));
+        Assert.Empty(fresh.Rows());
+        Assert.True(File.Exists(Path.Combine(_data.Path, TrainingHistory.FILE)));
+        fresh.Record(TrainingHistory.KIND_WORKOUT, "W", 60, ["Jab"]);
+        Assert.Single(history().Rows());
+    }
+
+    [Fact]
     public void Rows_are_kept_across_opens_and_export_as_quoted_csv()
     {
         _now = new DateTime(2026, 12, 24, 18, 30, 0, DateTimeKind.Utc);

@@ -30,7 +30,14 @@ public sealed class TrainingHistory
         }.ToString();
         _utcNow = utcNow;
         CsvPath = Path.Combine(persistentDataPath, "history.csv");
-        using var db = open();
+    }
+
+    // The file is opened and its table made (or brought up to date) at the first reading or writing, not at the start:
+    // nothing on the menu's first screen shows the history, and opening it took the start milliseconds.
+    private bool _ready;
+
+    private static void prepare(SqliteConnection db)
+    {
         using var create = db.CreateCommand();
         create.CommandText = "CREATE TABLE IF NOT EXISTS sessions (id INTEGER PRIMARY KEY, finished_utc TEXT NOT NULL, kind TEXT NOT NULL, " +
             "name TEXT NOT NULL, seconds INTEGER NOT NULL, moves TEXT NOT NULL, rounds INTEGER NOT NULL DEFAULT 1)";
@@ -126,7 +133,20 @@ public sealed class TrainingHistory
     private SqliteConnection open()
     {
         var db = new SqliteConnection(_connection);
-        db.Open();
+        try
+        {
+            db.Open();
+            if (!_ready)
+            {
+                prepare(db);
+                _ready = true;
+            }
+        }
+        catch
+        {
+            db.Dispose();
+            throw;
+        }
         return db;
     }
 }

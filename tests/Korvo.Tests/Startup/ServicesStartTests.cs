@@ -55,6 +55,48 @@ public sealed class ServicesStartTests : AppTestBase, IDisposable
         await Assert.ThrowsAsync<HttpRequestException>(() => connection.Http.GetAsync(connection.BaseAddress + ServiceRoutes.HEALTH));
     }
 
+    [Theory]
+    // sent how, the request's own User-Agent (null: none) -> the User-Agent line the host reads
+    [InlineData(false, null, "User-Agent: Korvo/")]
+    [InlineData(true, null, "User-Agent: Korvo/")]
+    [InlineData(false, "Tool/2", "User-Agent: Tool/2")]
+    public async Task Every_request_of_the_apps_client_says_it_comes_from_the_app(bool synchronously, string? own, string expected)
+    {
+        using var host = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        host.Start();
+        var port = ((System.Net.IPEndPoint)host.LocalEndpoint).Port;
+        var options = CommandLine.Parse(["--data-dir", _data.Path, "--services", $"http://127.0.0.1:{port}"]);
+        using var connection = ServicesConnection.Open(options, _data.Path, static _ => { });
+        var head = answerOnce(host);
+
+        using var request = new HttpRequestMessage(HttpMethod.Get, connection.BaseAddress + ServiceRoutes.HEALTH);
+        if (own is not null) request.Headers.TryAddWithoutValidation("User-Agent", own);
+        using var response = synchronously ? connection.Http.Send(request) : await connection.Http.SendAsync(request);
+
+        var lines = (await head.WaitAsync(TimeSpan.FromSeconds(30))).Split("\r\n");
+        var agents = lines.Where(l => l.StartsWith("User-Agent:", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.Single(agents);
+        Assert.StartsWith(expected, agents[0]);
+        if (own is null) Assert.Equal("User-Agent: " + ServicesConnection.UserAgent, agents[0]);
+    }
+
+    /// <summary>Takes one request on <paramref name="host"/>, answers it with no content and gives back its head.</summary>
+    private static async Task<string> answerOnce(System.Net.Sockets.TcpListener host)
+    {
+        using var client = await host.AcceptTcpClientAsync();
+        var stream = client.GetStream();
+        var head = new System.Text.StringBuilder();
+        var buffer = new byte[4096];
+        while (!head.ToString().Contains("\r\n\r\n"))
+        {
+            var read = await stream.ReadAsync(buffer);
+            if (read == 0) break;
+            head.Append(System.Text.Encoding.ASCII.GetString(buffer, 0, read));
+        }
+        await stream.WriteAsync("HTTP/1.1 204 No Content\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"u8.ToArray());
+        return head.ToString();
+    }
+
     [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -33,17 +33,19 @@ public sealed class ServicesConnection : IDisposable
         _embedded = embedded;
         _early = early;
         _refusing = refusing;
-        Http = new HttpClient(mode == ServicesMode.Offline ? new OfflineHandler() : new SocketsHttpHandler
+        HttpMessageHandler handler = mode == ServicesMode.Offline ? new OfflineHandler() : new SocketsHttpHandler
         {
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(5),
-        })
+        };
+        Http = new HttpClient(new UserAgentHandler(handler, UserAgent))
         {
             Timeout = REQUEST_TIMEOUT,
         };
-        // Set as it is, without the header parser: its first use costs the start milliseconds, and the value is our own.
-        Http.DefaultRequestHeaders.TryAddWithoutValidation("User-Agent", "Korvo/" + KorvoApp.ApplicationVersion);
     }
+
+    /// <summary>What the app's requests say they come from.</summary>
+    public static string UserAgent => "Korvo/" + KorvoApp.ApplicationVersion;
 
     public ServicesMode Mode { get; }
 

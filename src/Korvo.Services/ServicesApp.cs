@@ -54,6 +54,13 @@ public static class ServicesApp
         }
         catch
         {
+            // Stopped before it is disposed: a request the node took meanwhile is answered by the gate's 503 rather
+            // than failing inside a container being torn down.
+            if (listen)
+            {
+                using var grace = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                await app.StopAsync(grace.Token).ConfigureAwait(false);
+            }
             await app.DisposeAsync().ConfigureAwait(false);
             throw;
         }

@@ -185,11 +185,16 @@ public sealed class NodeTests
 
             await Assert.ThrowsAnyAsync<Exception>(() => EmbeddedServices.StartAsync(notAFolder, listener, log: null));
 
-            // The request that waited ends (closed or reset), with no answer.
+            // The request that waited fails: closed or reset with no answer if the node had not taken it yet, or
+            // told that the database cannot be reached if it had. Never answered as if the node were up.
             var answer = "";
             try { answer = await new StreamReader(stream).ReadToEndAsync(); }
             catch (IOException) { }
-            Assert.Equal("", answer);
+            if (answer.Length > 0)
+            {
+                Assert.StartsWith("HTTP/1.1 503", answer);
+                Assert.Contains("database cannot be reached", answer);
+            }
             using var late = new System.Net.Sockets.TcpClient();
             await Assert.ThrowsAnyAsync<System.Net.Sockets.SocketException>(() => late.ConnectAsync(IPAddress.Loopback, port));
         }

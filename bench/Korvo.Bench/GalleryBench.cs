@@ -57,6 +57,8 @@ internal static class GalleryBench
             beforeFrame();
             host.Step();
         }
+        // Buffer handed back first, so no runtime pause can charge its unused rest (tests/Shared/SteadyAllocation.cs).
+        GC.Collect(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < FRAMES; i++)

@@ -34,19 +34,37 @@ internal sealed class MainSceneRun : IDisposable
         var speech = new RecordingSpeechEngine(() => app.Game.Time.UnscaledTime);
         TTSManager.EngineFactory = () => speech;
         run.Host.Step(900);
+        SettleQualitySearch(app.Game, run.Host);
         return run;
+    }
+
+    /// <summary>
+    /// Steps until a first start's quality search has settled: it builds the figures' finer meshes as it climbs,
+    /// so frames before its end are not steady ones.
+    /// </summary>
+    public static void SettleQualitySearch(Korvo.Engine.Game game, HeadlessHost host)
+    {
+        var scaler = game.FindObjectOfType<Korvo.UI.QualityScaler>(includeInactive: true);
+        for (var waited = 0.0; scaler is { IsSearching: true }; waited += 0.5)
+        {
+            if (waited > 120) throw new InvalidOperationException("The quality search did not settle in two minutes of frames.");
+            host.StepSeconds(0.5);
+        }
     }
 
     /// <summary>Time and bytes per frame over <paramref name="frames"/> frames, after ten to settle.</summary>
     public (double Micros, double Bytes) Measure(int frames)
     {
         Host.Step(10);
+        // Buffer handed back first, so no runtime pause can charge its unused rest (tests/Shared/SteadyAllocation.cs).
+        GC.Collect(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        // A timestamp, not a Stopwatch object, so the stretch counts only the frames' bytes.
+        var start = Stopwatch.GetTimestamp();
         Host.Step(frames);
-        watch.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (watch.Elapsed.TotalMicroseconds / frames, (double)bytes / frames);
+        return (elapsed.TotalMicroseconds / frames, (double)bytes / frames);
     }
 
     /// <summary>

@@ -34,6 +34,7 @@ internal static class MenuBench
             app.LoadFirstScene();
             var host = new HeadlessHost(app.Game);
             host.Step(60);
+            MainSceneRun.SettleQualitySearch(app.Game, host);
             var menu = MenuManager.instance ?? throw new InvalidOperationException("The main scene has no menu.");
 
             var category = new CategoryData().Setup("Thirty moves");
@@ -91,6 +92,8 @@ internal static class MenuBench
         const int FRAMES = 1200;
         for (var i = 0; i < 600; i++) { beforeFrame?.Invoke(); host.Step(); }
         var watch = new Stopwatch();
+        // Buffer handed back first, so no runtime pause can charge its unused rest (tests/Shared/SteadyAllocation.cs).
+        GC.Collect(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
         watch.Start();
         for (var i = 0; i < FRAMES; i++) { beforeFrame?.Invoke(); host.Step(); }

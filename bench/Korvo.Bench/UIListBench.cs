@@ -74,6 +74,8 @@ internal static class UIListBench
         for (var r = 0; r < RUNS; r++)
         {
             watch.Reset();
+            // Buffer handed back first, so no runtime pause can charge its unused rest (tests/Shared/SteadyAllocation.cs).
+            GC.Collect(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Start();
             for (var i = 0; i < FRAMES; i++)

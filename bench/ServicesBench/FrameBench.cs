@@ -54,14 +54,16 @@ public static class FrameBench
 
     private static (double Micros, double Bytes) measure(KorvoApp app, Action perFrame)
     {
+        // Buffer handed back first, so no runtime pause can charge its unused rest (tests/Shared/SteadyAllocation.cs).
+        GC.Collect(0);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < FRAMES; i++)
         {
             perFrame();
             app.Game.RunFrame(1f / 60f);
         }
-        var micros = clock.Elapsed.TotalMicroseconds / FRAMES;
+        var micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds / FRAMES;
         return (micros, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)FRAMES);
     }
 }

@@ -129,6 +129,8 @@ internal sealed unsafe class PlainLoop : IDisposable
     {
         var watch = _watch;
         watch.Reset();
+        // Buffer handed back first, so no runtime pause can charge its unused rest (tests/Shared/SteadyAllocation.cs).
+        GC.Collect(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         watch.Start();
         for (var f = 0; f < frames; f++) frame(firstFrame + f);

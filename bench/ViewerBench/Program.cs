@@ -293,6 +293,8 @@ public static class Program
         var watch = Watch;
         watch.Reset();
         var processor = Environment.CpuUsage.TotalTime;
+        // Buffer handed back first, so no runtime pause can charge its unused rest (tests/Shared/SteadyAllocation.cs).
+        GC.Collect(0);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         watch.Start();
         for (var i = 0; i < frames; i++) game.RunFrame(1f / 60f);

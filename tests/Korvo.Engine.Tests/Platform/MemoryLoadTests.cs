@@ -48,7 +48,10 @@ public class MemoryLoadTests
         host.Step(40);
         Assert.Equal(2, notices);
 
-        if (ProcMemoryLoad.Shared is { } system)
+        // A reader of its own: engines of other tests read the shared one at the same time, and the first wait on
+        // its lock makes the lock's wait event, which is not what this counts.
+        using var own = ProcMemoryLoad.TryOpen();
+        if (own is { } system)
         {
             Assert.True(system.TryRead(out var inUse, out var high) && inUse > 0 && high > inUse / 2);
             Assert.Equal(0, SteadyAllocation.Bytes(() =>

@@ -195,6 +195,21 @@ public sealed class HistoryPanelTests : AppTestBase, IDisposable
     public void Lengths_read_as_a_trainee_says_them(int seconds, string said) => Assert.Equal(said, HistoryPanel.LengthText(seconds));
 
     [Fact]
+    public void A_history_file_that_is_not_a_database_is_said_so_and_not_shown_as_empty()
+    {
+        File.WriteAllBytes(Path.Combine(_s.App.DataDir, TrainingHistory.FILE), [.. Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 + 11))]);
+        _s.App.Click("WorkoutsButton");
+        _s.App.Wait(0.5);
+        _s.App.Click("HistoryButton");
+        _s.App.Wait(0.5);
+
+        Assert.True(Panel.IsShowing);
+        Assert.StartsWith("The history cannot be read: ", Panel._status!.Text);
+        Assert.False(Panel._empty!.SceneObject.ActiveSelf);
+        Assert.Empty(Panel.Rows);
+    }
+
+    [Fact]
     public void A_long_history_scrolls_by_keys_and_an_empty_one_says_so()
     {
         _s.App.Click("WorkoutsButton");

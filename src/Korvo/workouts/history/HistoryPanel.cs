@@ -92,6 +92,7 @@ public sealed class HistoryPanel : TarselPopup
     private void refresh()
     {
         List<HistoryRow> sessions;
+        var read = true;
         try
         {
             sessions = _history?.Rows() ?? [];
@@ -101,6 +102,7 @@ public sealed class HistoryPanel : TarselPopup
         catch (Microsoft.Data.Sqlite.SqliteException e)
         {
             sessions = [];
+            read = false;
             if (_summary is not null) _summary.Text = "";
             if (_status is not null) _status.Text = "The history cannot be read: " + e.Message;
         }
@@ -118,7 +120,8 @@ public sealed class HistoryPanel : TarselPopup
             _views.Add(view);
         }
         for (var i = 0; i < sessions.Count; i++) _views[i].Bind(i, sessions[sessions.Count - 1 - i], _timeZone);
-        _empty?.SceneObject.SetActive(sessions.Count == 0);
+        // "No sessions yet" only when the history says so: a file that cannot be read is not an empty history.
+        _empty?.SceneObject.SetActive(read && sessions.Count == 0);
         _exportButton?.SceneObject.SetActive(sessions.Count > 0);
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Korvo.Engine.Hosting.Window;
 
 namespace Korvo.Engine.Rendering3D;
 
@@ -21,17 +22,10 @@ internal static unsafe class GlTextureLevels
 
     static GlTextureLevels()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (!NativeLibrary.TryGetExport(library, "glBindTexture", out var bind) || !NativeLibrary.TryGetExport(library, "glTexImage2D", out var image)) continue;
-            _bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-            _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)image;
-            return;
-        }
+        Span<nint> exports = stackalloc nint[2];
+        if (!SystemGl.TryGetExports(["glBindTexture", "glTexImage2D"], exports)) return;
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)exports[0];
+        _texImage2D = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)exports[1];
     }
 
     public static bool Available => _texImage2D is not null;

@@ -21,17 +21,10 @@ internal static unsafe class CoverageTexture
 
     static CoverageTexture()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-        {
-            if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (!NativeLibrary.TryGetExport(library, "glBindTexture", out var bind) || !NativeLibrary.TryGetExport(library, "glTexParameteriv", out var parameter)) continue;
-            _bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-            _texParameteriv = (delegate* unmanaged<uint, uint, int*, void>)parameter;
-            return;
-        }
+        Span<nint> exports = stackalloc nint[2];
+        if (!SystemGl.TryGetExports(["glBindTexture", "glTexParameteriv"], exports)) return;
+        _bindTexture = (delegate* unmanaged<uint, uint, void>)exports[0];
+        _texParameteriv = (delegate* unmanaged<uint, uint, int*, void>)exports[1];
     }
 
     /// <summary>Bytes a texel of an atlas loaded by <see cref="Load"/>.</summary>

@@ -14,23 +14,15 @@ internal static unsafe class GlStrings
     private const uint GL_RENDERER = 0x1F01;
     private const uint GL_VERSION = 0x1F02;
 
-    private static readonly string[] LibraryNames = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-        : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-        : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-
     /// <summary>The device of the current context; null when the strings cannot be read.</summary>
     public static GraphicsDevice? ReadCurrent()
     {
-        foreach (var name in LibraryNames)
-        {
-            if (!NativeLibrary.TryLoad(name, out var library)) continue;
-            if (!NativeLibrary.TryGetExport(library, "glGetString", out var export)) continue;
-            var getString = (delegate* unmanaged<uint, byte*>)export;
-            var renderer = text(getString(GL_RENDERER));
-            if (renderer is null) return null;
-            return new GraphicsDevice(renderer, text(getString(GL_VERSION)) ?? "", text(getString(GL_VENDOR)) ?? "");
-        }
-        return null;
+        Span<nint> exports = stackalloc nint[1];
+        if (!SystemGl.TryGetExports(["glGetString"], exports)) return null;
+        var getString = (delegate* unmanaged<uint, byte*>)exports[0];
+        var renderer = text(getString(GL_RENDERER));
+        if (renderer is null) return null;
+        return new GraphicsDevice(renderer, text(getString(GL_VERSION)) ?? "", text(getString(GL_VENDOR)) ?? "");
     }
 
     private static string? text(byte* value) => value is null ? null : Marshal.PtrToStringUTF8((nint)value);
